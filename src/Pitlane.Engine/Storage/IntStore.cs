@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text;
+
+namespace Pitlane.Engine;
+
+/// <summary>
+/// A small file of "key=value" lines. Writes go to a temporary file that is flushed to disk and
+/// renamed over the old one, so a crash leaves the old or the new file, never a torn one. The
+/// previous good file is kept beside it as ".bak"; a damaged file is set aside, the backup loaded,
+/// and the log says so.
+/// </summary>
+public sealed class IntStore
+{
+    private const string Header = "# pitlane progress v1";
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly string _path;
+
+    /// <summary>Opens (or creates on first write) the store at <paramref name="path"/>; null keeps values in memory.</summary>
+    public IntStore(string path)
+    {
+        _path = path;
+        if (path != null) Load();
+    }
+
+    public string path => _path;
+
+    public IReadOnlyDictionary<string, int> values => _values;
+
+    public int Get(string key, int defaultValue = 0) => key != null && _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public bool Contains(string key) => key != null && _values.ContainsKey(key);
+
+    public void Set(string key, int value)
+    {
+        if (string.IsNullOrEmpty(key) || key.IndexOfAny(['=', '\n', '\r']) >= 0)
+        {
+            Log.Error($"Refused to store a value under the key \"{key}\"");
+            return;
+        }
+        if (_values.TryGetValue(key, out var old) && old == value && _path != null && File.Exists(_path)) return;
+        _values[key] = value;
+        Save();
+    }
+
+    private void Load()
+    {
+        if (TryRead(_path, out var loaded, out var problem))
+        {
+            foreach (var (k, v) in loaded) _values[k] = v;
+            return;
+        }
+        if (problem == null) return; // no file yet: a fresh installation
+
+        string backup = _path + ".bak";
+        string damaged = _path + ".damaged";
+        try { File.Copy(_path, damaged, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (TryRead(backup, out var fromBackup, out _))
+        {
+            foreach (var (k, v) in fromBackup) _values[k] = v;
+            Log.Error($"The progress file {_path} is damaged ({problem}); loaded the previous copy and kept the damaged file as {damaged}");
+            Save();
+        }
+        else
+        {
+            Log.Error($"The progress file {_path} is damaged ({problem}) and no previous copy could be read; starting fresh, the damaged file is kept as {damaged}");
+        }
+    }
+
+    private static bool TryRead(string file, out List<(string, int)> entries, out string problem)
+    {
+        entries = new List<(string, int)>();
+        problem = null;
+        if (!File.Exists(file)) return false;
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(file, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        if (lines.Length == 0 || lines[0] != Header) { problem = "unknown header"; return false; }
+        bool sawEnd = false;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            if (line.Length == 0) continue;
+            if (line == "# end") { sawEnd = true; continue; }
+            int eq = line.LastIndexOf('=');
+            if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            {
+                problem = $"line {i + 1} is not key=value";
+                return false;
+            }
+            entries.Add((line[..eq], value));
+        }
+        if (!sawEnd) { problem = "the file is cut short"; return false; }
+        return true;
+    }
+
+    private void Save()
+    {
+        if (_path == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            var sb = new StringBuilder();
+            sb.Append(Header).Append('\n');
+            foreach (var (k, v) in _values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            sb.Append("# end\n");
+            string tmp = _path + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            if (File.Exists(_path)) File.Copy(_path, _path + ".bak", true);
+            File.Move(tmp, _path, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save progress to {_path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The folder progress is kept in: PITLANE_DATA_DIR, else $XDG_DATA_HOME/pitlane, else ~/.local/share/pitlane.</summary>
+    public static string DefaultFolder()
+    {
+        var dir = Environment.GetEnvironmentVariable("PITLANE_DATA_DIR");
+        if (!string.IsNullOrEmpty(dir)) return dir;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "pitlane");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "pitlane");
+    }
+
+    public const string FileName = "progress.txt";
+}

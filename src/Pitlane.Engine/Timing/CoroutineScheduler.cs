@@ -1,0 +1,169 @@
+using System.Collections;
+
+namespace Pitlane.Engine;
+
+/// <summary>Runs a scene's routines between frames. Scaled waits follow game time; frame and end-of-frame waits do not.</summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly List<Coroutine> _running = new();
+    private bool _needsCompact;
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        _running.Add(c);
+        Step(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c)
+    {
+        if (c == null || c.isFinished) return;
+        c.isFinished = true;
+        _needsCompact = true;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            if (_running[i].owner == (object)owner && !_running[i].isFinished)
+            {
+                _running[i].isFinished = true;
+                _needsCompact = true;
+            }
+        }
+    }
+
+    public void Clear() => _running.Clear();
+
+    /// <summary>After Update: resume routines waiting for a frame, for time or for a condition.</summary>
+    public void RunFramePhase()
+    {
+        int frame = Time.frameCount;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c.isFinished || frame < c.earliestFrame) continue;
+            bool due = c.wait switch
+            {
+                Coroutine.Wait.Frame => true,
+                Coroutine.Wait.Seconds => Time.time >= c.resumeAt,
+                Coroutine.Wait.Realtime => Time.unscaledTime >= c.resumeAt,
+                Coroutine.Wait.Until => c.condition(),
+                Coroutine.Wait.While => !c.condition(),
+                Coroutine.Wait.Routine => c.awaited.isFinished,
+                _ => false,
+            };
+            if (due) Step(c);
+        }
+        Compact();
+    }
+
+    public void RunEndOfFramePhase() => RunPhase(Coroutine.Wait.EndOfFrame);
+
+    public void RunFixedPhase() => RunPhase(Coroutine.Wait.Fixed);
+
+    private void RunPhase(Coroutine.Wait kind)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (!c.isFinished && c.wait == kind) Step(c);
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompact) return;
+        _running.RemoveAll(static c => c.isFinished);
+        _needsCompact = false;
+    }
+
+    private void Step(Coroutine c)
+    {
+        while (true)
+        {
+            if (c.isFinished) return;
+            if (c.owner.destroyed) { Finish(c); return; }
+            var top = c.stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                Finish(c);
+                return;
+            }
+            if (!more)
+            {
+                c.stack.Pop();
+                if (c.stack.Count == 0) { Finish(c); return; }
+                continue; // the enclosing routine goes on at once
+            }
+            if (c.isFinished) return;
+            if (Schedule(c, top.Current)) return;
+        }
+    }
+
+    /// <summary>Records what the routine waits for; false when it goes on at once (a nested routine).</summary>
+    private static bool Schedule(Coroutine c, object yielded)
+    {
+        c.earliestFrame = Time.frameCount + 1;
+        switch (yielded)
+        {
+            case null:
+                c.wait = Coroutine.Wait.Frame;
+                return true;
+            case WaitForSeconds w:
+                c.wait = Coroutine.Wait.Seconds;
+                c.resumeAt = Time.time + w.seconds;
+                return true;
+            case WaitForSecondsRealtime r:
+                c.wait = Coroutine.Wait.Realtime;
+                c.resumeAt = Time.unscaledTime + r.seconds;
+                return true;
+            case WaitForEndOfFrame:
+                c.wait = Coroutine.Wait.EndOfFrame;
+                return true;
+            case WaitForFixedUpdate:
+                c.wait = Coroutine.Wait.Fixed;
+                return true;
+            case WaitUntil u:
+                c.wait = Coroutine.Wait.Until;
+                c.condition = u.condition;
+                return true;
+            case WaitWhile ww:
+                c.wait = Coroutine.Wait.While;
+                c.condition = ww.condition;
+                return true;
+            case Coroutine other:
+                c.wait = Coroutine.Wait.Routine;
+                c.awaited = other;
+                c.earliestFrame = Time.frameCount;
+                return true;
+            case AsyncOperation op:
+                c.wait = Coroutine.Wait.Until;
+                c.condition = () => op.isDone;
+                return true;
+            case IEnumerator nested:
+                c.stack.Push(nested);
+                return false;
+            default:
+                c.wait = Coroutine.Wait.Frame;
+                return true;
+        }
+    }
+
+    private void Finish(Coroutine c)
+    {
+        c.isFinished = true;
+        _needsCompact = true;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Reflection;
+
+namespace Pitlane.Engine;
+
+/// <summary>Delayed calls by method name, due in game time.</summary>
+internal sealed class InvokeScheduler
+{
+    private struct Pending
+    {
+        public Behaviour target;
+        public MethodInfo method;
+        public string name;
+        public float due;
+        public float repeat;
+        public bool cancelled;
+    }
+
+    private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
+    private readonly List<Pending> _pending = new();
+
+    public void Add(Behaviour target, string methodName, float delay, float repeat)
+    {
+        var method = Resolve(target.GetType(), methodName);
+        if (method == null)
+        {
+            Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        _pending.Add(new Pending { target = target, method = method, name = methodName, due = Time.time + MathF.Max(0f, delay), repeat = repeat });
+    }
+
+    public void Cancel(Behaviour target, string name)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.target == (object)target && p.name == name) { p.cancelled = true; _pending[i] = p; }
+        }
+    }
+
+    public void CancelAll(Behaviour target)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.target == (object)target) { p.cancelled = true; _pending[i] = p; }
+        }
+    }
+
+    public bool IsPending(Behaviour target, string name)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (!p.cancelled && p.target == (object)target && p.name == name) return true;
+        }
+        return false;
+    }
+
+    public void Clear() => _pending.Clear();
+
+    public void Run()
+    {
+        if (_pending.Count == 0) return;
+        float now = Time.time;
+        int count = _pending.Count; // calls added while running wait for the next frame
+        for (int i = 0; i < count && i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.cancelled || now < p.due) continue;
+            if (p.repeat > 0f) { p.due += p.repeat; _pending[i] = p; }
+            else { p.cancelled = true; _pending[i] = p; }
+            if (p.target.destroyed) continue;
+            try
+            {
+                p.method.Invoke(p.target, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Exception(e.InnerException ?? e);
+            }
+        }
+        _pending.RemoveAll(static p => p.cancelled || p.target.destroyed);
+    }
+
+    private static MethodInfo Resolve(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (MethodCache.TryGetValue((type, name), out var m)) return m;
+            for (var t = type; t != null && m == null; t = t.BaseType)
+                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            MethodCache[(type, name)] = m;
+            return m;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Pitlane.Engine;
+
+/// <summary>
+/// The root of a tree of interface widgets, drawn over the 3D view in a 1280×720 reference
+/// resolution scaled to the window. Canvases with a higher sorting order draw on top and take
+/// clicks first.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    public int sortingOrder;
+}

@@ -1,0 +1,13 @@
+namespace Pitlane.Engine;
+
+/// <summary>A coloured shape or a texture stretched over the rectangle.</summary>
+public sealed class Image : UIElement
+{
+    public Color color = Color.white;
+    public Texture2D texture;
+    public ImageShape shape = ImageShape.Rectangle;
+    /// <summary>Draws only the outline, this many reference pixels wide (0 = filled).</summary>
+    public float outline;
+    /// <summary>Catches clicks so buttons behind it do not get them (panels do).</summary>
+    public bool raycastTarget = true;
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Pitlane.Engine;
+
+namespace Pitlane.Engine.Tests;
+
+public class TimingTests : IDisposable
+{
+    private readonly GameHost _host;
+
+    public TimingTests()
+    {
+        _host = new GameHost(() => SceneManager.Register(0, "empty", _ => { }));
+        _host.LoadScene(0);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Waiter : Behaviour
+    {
+        public readonly List<string> log = new();
+        public IEnumerator Seconds(float s) { yield return new WaitForSeconds(s); log.Add("seconds"); }
+        public IEnumerator NextFrame() { yield return null; log.Add("frame"); }
+        public IEnumerator EndOfFrame() { yield return new WaitForEndOfFrame(); log.Add("end"); }
+        public IEnumerator Nested() { yield return Seconds(0.1f); log.Add("after nested"); }
+        private void Fire() => log.Add("invoked");
+    }
+
+    [Fact]
+    public void ScaledWaitsAndDelayedCallsHoldAtTimeScaleZeroButFrameWaitsDoNot()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        _host.Frame(0.016f);
+        Time.timeScale = 0f;
+        w.StartCoroutine(w.Seconds(0.5f));
+        w.StartCoroutine(w.NextFrame());
+        w.StartCoroutine(w.EndOfFrame());
+        w.Invoke("Fire", 0.5f);
+        _host.RunSeconds(2f);
+        Assert.Equal(new[] { "end", "frame" }, w.log.Order());
+
+        Time.timeScale = 1f;
+        _host.RunSeconds(0.6f);
+        Assert.Contains("seconds", w.log);
+        Assert.Contains("invoked", w.log);
+    }
+
+    [Fact]
+    public void WaitForSecondsResumesOnTime()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Seconds(1f));
+        _host.RunSeconds(0.95f, 0.05f);
+        Assert.Empty(w.log);
+        _host.RunSeconds(0.1f, 0.05f);
+        Assert.Equal(new[] { "seconds" }, w.log);
+    }
+
+    [Fact]
+    public void NestedRoutineCompletesBeforeItsCaller()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Nested());
+        _host.RunSeconds(0.2f);
+        Assert.Equal(new[] { "seconds", "after nested" }, w.log);
+    }
+
+    [Fact]
+    public void FixedStepsFollowScaledTime()
+    {
+        int steps = 0;
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        counter.onStep = () => steps++;
+        _host.RunSeconds(1f, 0.01f);
+        Assert.InRange(steps, 49, 51);
+        Time.timeScale = 0f;
+        steps = 0;
+        _host.RunSeconds(1f, 0.01f);
+        Assert.Equal(0, steps);
+    }
+
+    private sealed class StepCounter : Behaviour
+    {
+        public Action onStep;
+        protected override void FixedUpdate() => onStep?.Invoke();
+    }
+
+    [Fact]
+    public void DestroyingTheOwnerStopsItsRoutinesAndCalls()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.Seconds(0.1f));
+        w.Invoke("Fire", 0.1f);
+        EngineObject.Destroy(w.gameObject);
+        _host.RunSeconds(0.5f);
+        Assert.Empty(w.log);
+    }
+}
