@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Pitlane.Engine;
+
+public struct ContactPoint
+{
+    public Vector3 point;
+    /// <summary>Points away from the other collider, towards this one.</summary>
+    public Vector3 normal;
+    public Collider thisCollider;
+    public Collider otherCollider;
+    public float separation;
+}
