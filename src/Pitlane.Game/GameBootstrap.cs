@@ -1,0 +1,17 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>Creates a host with the game's scenes, its progress store and the engine systems; the desktop program and the headless tests start the same way.</summary>
+public static class GameBootstrap
+{
+    /// <param name="dataDir">Folder of the progress file; null uses the default folder, "" keeps progress in memory only.</param>
+    public static GameHost CreateHost(string dataDir = null, int seed = 12345)
+    {
+        var host = new GameHost(GameScenes.Register, seed);
+        string folder = dataDir ?? IntStore.DefaultFolder();
+        PlayerPrefs.Open(folder.Length == 0 ? new IntStore(null) : new IntStore(Path.Combine(folder, IntStore.FileName)));
+        RenderSettings.Reset();
+        return host;
+    }
+}
