@@ -24,5 +24,9 @@ public sealed class GameLevelUnlockedSystem : Behaviour
         LoadRaceScene();
     }
 
-    private static void LoadRaceScene() => SceneManager.LoadSceneAsync(GameScenes.Race);
+    private static void LoadRaceScene()
+    {
+        if (LoadingPage.instance != null) LoadingPage.instance.LoadLevel(GameScenes.Race);
+        else SceneManager.LoadSceneAsync(GameScenes.Race); // a scene without the page still gets its race
+    }
 }

@@ -66,6 +66,10 @@ public sealed class MenuSceneBuilder
         _menu.Checkpoint2panel = BuildLevelList("Checkpoint2 Panel", 3, OtherFaceLevels, 6, _unlock.Face3Button, _levels.Face3Button);
         _menu.Checkpoint3panel = BuildLevelList("Checkpoint3 Panel", 4, OtherFaceLevels, 6, _unlock.Face4Button, _levels.Face4Button);
 
+        LoadingPageBuilder.Build();
+        // Escape starts the menu afresh, which lands on the home panel.
+        systems.AddComponent<Demoo>();
+
         _garage.Cars = _showCar;
         _garage.carPrice = new List<int>(CarPrices);
         _garage.cartexture = ShowroomMeshes.StandInPaints();

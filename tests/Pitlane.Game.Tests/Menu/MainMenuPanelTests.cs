@@ -261,6 +261,21 @@ public class MainMenuPanelTests : MenuScene
     }
 
     [Fact]
+    public void EscapeStartsTheMenuAfreshOnTheHomePanel()
+    {
+        OpenMenu();
+        Click("Garage Button");
+        var before = menu;
+        host.input.SetKey(KeyCode.Escape, true);
+        host.Frame(1f / 60f);
+        host.input.SetKey(KeyCode.Escape, false);
+        host.Frame(1f / 60f);
+        Assert.NotSame(before, menu);
+        Assert.Equal("HOME", menu.Topdetail.text);
+        Assert.True(menu.MainPanel.activeSelf);
+    }
+
+    [Fact]
     public void ExitAsksTheHostToQuit()
     {
         OpenMenu();

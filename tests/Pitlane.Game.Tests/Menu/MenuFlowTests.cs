@@ -41,6 +41,7 @@ public class MenuFlowTests : MenuScene
         Click("Mode 1 Button");
         Assert.Equal("RACE GAME", menu.Topdetail.text);
         Click("Face1 Level 1");
+        Assert.True(LoadingPage.instance.loadingpanel.activeSelf);
 
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.buildIndex == GameScenes.Race, 5f));
 
