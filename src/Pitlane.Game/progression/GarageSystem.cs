@@ -38,7 +38,20 @@ public sealed class GarageSystem : Behaviour
 
     public bool carOnShowOwned => IsOwned(selectionNumber);
 
-    public static bool IsOwned(int car) => PlayerPrefs.GetInt(DataFile.UnlockedCar + car) == car;
+    public static bool IsOwned(int car) => PlayerPrefs.GetInt(OwnershipKey(car)) == car;
+
+    // The menu asks every frame; composite keys are built once.
+    private static readonly string[] OwnershipKeys = BuildOwnershipKeys();
+
+    private static string OwnershipKey(int car) =>
+        car >= 0 && car < OwnershipKeys.Length ? OwnershipKeys[car] : DataFile.UnlockedCar + car;
+
+    private static string[] BuildOwnershipKeys()
+    {
+        var keys = new string[LastCar + 1];
+        for (int i = 0; i < keys.Length; i++) keys[i] = DataFile.UnlockedCar + i;
+        return keys;
+    }
 
     protected override void Start()
     {

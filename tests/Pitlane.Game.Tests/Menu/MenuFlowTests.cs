@@ -89,3 +89,25 @@ public class MenuFlowTests : MenuScene
         Assert.NotNull(body.material.mainTexture);
     }
 }
+
+public class MenuFrameCostTests : MenuScene
+{
+    [Theory]
+    [InlineData("Main Panel")]
+    [InlineData("Garage Panel")]
+    [InlineData("Race Panel")]
+    public void SteadyMenuFramesAllocateNothing(string panel)
+    {
+        OpenMenu();
+        switch (panel)
+        {
+            case "Garage Panel": Click("Garage Button"); break;
+            case "Race Panel": Click("Play Button"); Click("Mode 1 Button"); break;
+        }
+        host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.Equal(0, perFrame);
+    }
+}
