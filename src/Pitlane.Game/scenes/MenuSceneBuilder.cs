@@ -164,14 +164,16 @@ public sealed class MenuSceneBuilder
     private void BuildAudio()
     {
         var audio = new GameObject("Menu Audio");
-        _menu.Music = Source(audio.transform, "Music", loop: true);
-        _menu.vfxSound = Source(audio.transform, "Click Sound", loop: false);
-        _menu.Upgradesound = Source(audio.transform, "Upgrade Sound", loop: false);
+        _menu.Music = Source(audio.transform, "Music", loop: true, SoundClips.MenuMusic, 0.6f);
+        _menu.vfxSound = Source(audio.transform, "Click Sound", loop: false, SoundClips.Click, 0.8f);
+        _menu.Upgradesound = Source(audio.transform, "Upgrade Sound", loop: false, SoundClips.Garage, 0.9f);
     }
 
-    private static AudioSource Source(Transform parent, string name, bool loop)
+    private static AudioSource Source(Transform parent, string name, bool loop, AudioClip clip, float volume)
     {
         var source = new GameObject(name, parent).AddComponent<AudioSource>();
+        source.clip = clip;
+        source.volume = volume;
         source.loop = loop;
         source.playOnAwake = loop;
         source.spatialBlend = 0f;
