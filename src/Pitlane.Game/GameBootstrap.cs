@@ -13,6 +13,7 @@ public static class GameBootstrap
         PlayerPrefs.Open(folder.Length == 0 ? new IntStore(null) : new IntStore(Path.Combine(folder, IntStore.FileName)));
         RenderSettings.Reset();
         VornSettings.ResetToDefaults();
+        host.AddSystem(new AudioMixer());
         return host;
     }
 }
