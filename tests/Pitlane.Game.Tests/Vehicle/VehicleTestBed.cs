@@ -28,7 +28,7 @@ public sealed class VehicleTestBed : IDisposable
             var mesh = ProvingGroundMeshes.Ground(4000f, 200f);
             ground.AddComponent<MeshFilter>().sharedMesh = mesh;
             ground.AddComponent<MeshCollider>().sharedMesh = mesh;
-            car = CarFactory.Build(carIndex, new Vector3(0f, 0.25f, 0f), rotation ?? Quaternion.Identity, activate: false, configure: c =>
+            car = CarFactory.Build(carIndex, new Vector3(0f, 0.1f, 0f), rotation ?? Quaternion.Identity, activate: false, configure: c =>
             {
                 if (holdStill) c.GetComponent<Rigidbody>().isKinematic = true;
                 configure?.Invoke(c);
