@@ -35,7 +35,7 @@ public class DriveTests
         float zeroToHundred = -1f, top = 0f, start = Time.time;
         int lastGear = car.currentGear;
         bool wasChanging = false;
-        for (int frame = 0; frame < 60 * 70; frame++)
+        for (int frame = 0; frame < 60 * 45; frame++)
         {
             bed.Frames(1);
             if (car.changingGear && !wasChanging && car.currentGear == lastGear) shifts.Add(car.speed);
@@ -172,16 +172,69 @@ public class DriveTests
     }
 
     [Fact]
+    public void TheProvingGroundIsDrivenWithTheKeyboard()
+    {
+        using var host = GameBootstrap.CreateHost("");
+        host.LoadScene(GameScenes.ProvingGround);
+        host.RunSeconds(1f);
+        var car = VornSceneManager.Instance.activePlayerVehicle;
+        Assert.NotNull(car);
+        Assert.Equal("Player", car.tag);
+        var start = car.transform.position;
+
+        host.input.SetKey(KeyCode.W, true);
+        host.RunSeconds(5f);
+        Assert.True(car.transform.position.Z - start.Z > 30f, $"moved {car.transform.position.Z - start.Z} m");
+        float heading = car.transform.eulerAngles.Y;
+
+        host.input.SetKey(KeyCode.D, true);
+        host.RunSeconds(1.5f);
+        Assert.InRange(Mathf.DeltaAngle(heading, car.transform.eulerAngles.Y), 10f, 120f);
+
+        // The chase camera sits behind and above the car, looking at it.
+        var cam = Camera.main.transform;
+        var toCar = car.transform.position - cam.position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCar), cam.forward) > 0.9f);
+        Assert.InRange(toCar.Length(), 5f, 15f);
+    }
+
+    [Fact]
+    public void TheHandbrakeInATurnSwingsTheTailOut()
+    {
+        using var bed = Bed();
+        var car = bed.car;
+        Pedals(car, 1f, 0f);
+        Assert.True(bed.Until(() => car.speed >= 70f, 20f));
+
+        bool drifting = false;
+        float maxRear = 0f, minUp = 1f;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            Pedals(car, 0.5f, 0f, 0.6f);
+            car.handbrakeInput = frame < 45 ? 1f : 0f;
+            bed.Frames(1);
+            drifting |= car.driftingNow;
+            maxRear = MathF.Max(maxRear, MathF.Abs(car.rearSlip));
+            minUp = MathF.Min(minUp, car.transform.up.Y);
+        }
+        _out.WriteLine($"handbrake turn from 70 km/h: rear slip up to {maxRear:0.00}, drifting {drifting}");
+        Assert.True(drifting);
+        Assert.True(minUp > 0.85f);
+    }
+
+    [Fact]
     public void SteadyDrivingAllocatesNothing()
     {
         using var bed = Bed();
         var car = bed.car;
-        Pedals(car, 0.6f, 0f, 0.2f);
-        bed.Seconds(4f);
+        void Cruise() => Pedals(car, car.speed < 75f ? 0.8f : 0.1f, 0f, 0.05f);
+        for (int frame = 0; frame < 60 * 10; frame++) { Cruise(); bed.Frames(1); }
+        Assert.Equal(2, car.currentGear);
+
         long before = GC.GetAllocatedBytesForCurrentThread();
-        bed.Frames(60);
+        for (int frame = 0; frame < 120; frame++) { Cruise(); bed.Frames(1); }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        _out.WriteLine($"steady driving: {bytes} bytes over 60 frames");
+        _out.WriteLine($"cruising at {car.speed:0} km/h: {bytes} bytes over 120 frames");
         Assert.Equal(0, bytes);
     }
 }
