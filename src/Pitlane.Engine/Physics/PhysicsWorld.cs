@@ -53,7 +53,7 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World();
         _world.SubstepCount = 2;
         _world.SolverIterations = (8, 4);
-        _world.Gravity = Physics.gravity.ToJ();
+        _world.Gravity = JVector.Zero;
         _contacts = new ContactTracker(this);
         _triggerTracker = new TriggerTracker(this);
         _world.NarrowPhaseFilter = _contacts;
@@ -111,7 +111,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.comOffset = rb.centerOfMass * rb.transform.lossyScale;
         SyncBodyFromTransform(rb);
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        b.AffectedByGravity = rb.useGravity;
+        b.AffectedByGravity = false; // applied with the other forces before each step
         b.SetMassInertia(rb.mass);
         _bodies.Add(rb);
         MarkShapesDirty(rb);
@@ -330,7 +330,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed || dt <= 0f) return;
         Flush();
-        _world.Gravity = Physics.gravity.ToJ();
 
         for (int i = 0; i < _static.Count; i++)
         {
@@ -355,7 +354,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            rb.ApplyAccumulated(dt);
+            rb.ApplyAccumulated(dt, Physics.gravity);
             rb.wakeRequested = false;
         }
 
@@ -377,7 +376,6 @@ public sealed class PhysicsWorld : IDisposable
         var t = rb.transform;
         var wantType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (b.MotionType != wantType) b.MotionType = wantType;
-        if (b.AffectedByGravity != rb.useGravity) b.AffectedByGravity = rb.useGravity;
         var damping = (Math.Clamp(rb.drag * dt, 0f, 1f), Math.Clamp(rb.angularDrag * dt, 0f, 1f));
         if (b.Damping != damping) b.Damping = damping;
 

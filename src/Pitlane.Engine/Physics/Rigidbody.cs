@@ -182,12 +182,22 @@ public sealed class Rigidbody : Behaviour
         return body.MotionType == MotionType.Dynamic;
     }
 
-    /// <summary>Turns the forces gathered since the last step into velocity changes over <paramref name="dt"/>.</summary>
-    internal void ApplyAccumulated(float dt)
+    /// <summary>
+    /// Turns the forces gathered since the last step, and gravity, into velocity changes over
+    /// <paramref name="dt"/>. Gravity is applied here rather than by the solver so a body held up by
+    /// its wheels reads zero velocity at rest (and can fall asleep).
+    /// </summary>
+    internal void ApplyAccumulated(float dt, Vector3 gravity)
     {
-        if (_force == Vector3.Zero && _torque == Vector3.Zero) return;
         if (body.MotionType == MotionType.Dynamic && (body.IsActive || wakeRequested))
-            ApplyVelocityChange(_force * (dt / _mass), InverseInertia(_torque * dt));
+        {
+            var dv = _force * (dt / _mass);
+            if (useGravity) dv += gravity * dt;
+            var dw = _torque == Vector3.Zero ? Vector3.Zero : InverseInertia(_torque * dt);
+            if (dv != Vector3.Zero) body.Velocity = (body.Velocity.ToV() + dv).ToJ();
+            if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToV() + dw).ToJ();
+            if (wakeRequested) body.SetActivationState(true);
+        }
         _force = Vector3.Zero;
         _torque = Vector3.Zero;
     }

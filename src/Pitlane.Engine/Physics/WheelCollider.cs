@@ -17,6 +17,8 @@ public sealed class WheelCollider : Collider
     // Below this speed the tyre holds the car like static friction (no creep on slopes).
     private const float HoldSpeed = 1.5f;
     private const float Rad2Deg = 180f / MathF.PI;
+    // Grip grows less than load: a wheel at twice the body's average wheel load grips 20 % less per newton.
+    private const float LoadSensitivity = 0.2f;
 
     public float radius = 0.35f;
     public float mass = 20f;
@@ -185,6 +187,13 @@ public sealed class WheelCollider : Collider
         if (rh.distance < r) fs += spring.spring * (r - rh.distance); // bump stop past full compression
         if (fs < 0f) fs = 0f;
         float load = fs * MathF.Max(Vector3.Dot(up, n), 0f);
+        // Load sensitivity: keeps a front-heavy car understeering at the limit and costs grip under load transfer.
+        float nominal = rb.mass * g / Math.Max(rb.wheels.Count, 1);
+        if (nominal > 0f)
+        {
+            float rel = MathF.Min(load / nominal, (1f + LoadSensitivity) / (2f * LoadSensitivity));
+            load = nominal * rel * (1f - LoadSensitivity * (rel - 1f));
+        }
 
         // Tyre: slips from the contact's velocity over the ground.
         var vc = rb.GetPointVelocity(contact) - groundContactVel;

@@ -27,12 +27,12 @@ public class BodyTests : PhysicsScene
         var ball = new GameObject("ball");
         ball.AddComponent<SphereCollider>();
         var rb = ball.AddComponent<Rigidbody>();
-        rb.angularDrag = 0f;
+        Step(3);
+        var v0 = rb.velocity;
+        var y0 = ball.transform.position.Y;
         Seconds(1f);
-        // A new body joins the simulation at its first step.
-        float t = (host.activeScene.physics.stepCount - 1) * Time.fixedDeltaTime;
-        Assert.InRange(rb.velocity.Y, -9.81f * t - 0.05f, -9.81f * t + 0.05f);
-        Assert.InRange(ball.transform.position.Y, -4.905f * t * t - 0.2f, -4.905f * t * t + 0.2f);
+        Assert.Equal(v0.Y - 9.81f, rb.velocity.Y, 2);
+        Assert.InRange(ball.transform.position.Y - (y0 + v0.Y - 4.905f), -0.15f, 0.05f); // one step of integration lag at most
     }
 
     [Fact]
