@@ -39,6 +39,10 @@ public sealed class MenuSceneBuilder
 
     private void BuildScene()
     {
+        // Adverts first, so their service is started before the home panel takes its cadence step.
+        var ads = new GameObject("Ads");
+        ads.AddComponent<AdsManager>();
+        ads.AddComponent<Videoads>();
         var systems = new GameObject("Menu Systems");
         _menu = systems.AddComponent<MainMenuPanel>();
         _wallet = systems.AddComponent<PlayerCalculation>();
@@ -73,6 +77,11 @@ public sealed class MenuSceneBuilder
         _garage.Cars = _showCar;
         _garage.carPrice = new List<int>(CarPrices);
         _garage.cartexture = ShowroomMeshes.StandInPaints();
+    }
+
+    private static void WatchRewardVideo()
+    {
+        if (AdsManager.instance != null) AdsManager.instance.ShowRewardedAd(true);
     }
 
     // ---- showroom -----------------------------------------------------------------------------
@@ -229,6 +238,7 @@ public sealed class MenuSceneBuilder
 
         _menu.ButtonMusic = Toggle(p, "Music Button", new Rect(1000, 620, 120, 64), "MUSIC", DataFile.Music, _menu.musicButton);
         _menu.ButtonVFX = Toggle(p, "Sound Button", new Rect(1136, 620, 120, 64), "SOUND", DataFile.Vfx, _menu.VfxButton);
+        MenuWidgets.MakeButton(p, "Reward Video Button", new Rect(1000, 540, 256, 64), "WATCH A VIDEO FOR 100 COINS", WatchRewardVideo, MenuWidgets.Accent, MenuWidgets.Ink, 16);
         return panel;
     }
 
