@@ -12,6 +12,7 @@ public static class GameBootstrap
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(folder.Length == 0 ? new IntStore(null) : new IntStore(Path.Combine(folder, IntStore.FileName)));
         RenderSettings.Reset();
+        VornSettings.ResetToDefaults();
         host.AddSystem(new AudioMixer());
         AddAdvertStandIns(host, seed);
         return host;
