@@ -8,8 +8,7 @@ public sealed class HouseAdvert : StagedAdvert
     private static readonly string[] Modes = ["RACE WITH OPPONENTS", "SOLO TIME RACE", "CHECKPOINT RACE", "OPPONENTS CHASING"];
 
     private Text _countdown;
-    private int _shownSecond = -1;
-    private string _countdownText;
+    private string[] _labels;
 
     public HouseAdvert(AdvertStage stage) : base(stage) { }
 
@@ -30,6 +29,7 @@ public sealed class HouseAdvert : StagedAdvert
             FrontendWidgets.NewText(root, "Advert Mode Label " + (i + 1), Rect.Centered(x, 485, 230, 30), Modes[i], 20, Color.white);
         }
         FrontendWidgets.NewText(root, "Advert Garage", new Rect(0, 540, 1280, 36), "Eleven cars to buy, four upgrades for each. Coins for every race.", 24, Color.white);
+        _labels = CountdownLabels("Close in ", stage.settings.closeDelaySeconds);
         _countdown = FrontendWidgets.NewText(root, "Advert Countdown", new Rect(1040, 18, 216, 40), "", 22, Color.white, TextAnchor.MiddleRight);
         closeButton = FrontendWidgets.NewButton(root, "Advert Close", new Rect(1096, 16, 160, 48), "CLOSE  X", new Color(0.9f, 0.25f, 0.2f), Color.white, Close, 22);
         FrontendWidgets.NewButton(root, "Advert Play", Rect.Centered(640, 630, 300, 64), "PLAY NOW", new Color(0.95f, 0.6f, 0.1f), Color.black, Close, 28);
@@ -42,6 +42,6 @@ public sealed class HouseAdvert : StagedAdvert
         bool canClose = closable;
         closeButton.gameObject.SetActive(canClose);
         _countdown.gameObject.SetActive(!canClose);
-        if (!canClose) _countdown.text = Seconds("Close in ", stage.settings.closeDelaySeconds - elapsed, ref _shownSecond, ref _countdownText);
+        if (!canClose) _countdown.text = Countdown(_labels, stage.settings.closeDelaySeconds - elapsed);
     }
 }

@@ -59,11 +59,14 @@ public abstract class StagedAdvert
     /// <summary>Brings the widgets up to date with the state.</summary>
     protected abstract void Refresh();
 
-    /// <summary>A whole-second countdown label, made once per second rather than every frame.</summary>
-    protected static string Seconds(string prefix, float seconds, ref int shown, ref string cached)
+    /// <summary>Countdown labels for every whole second up to <paramref name="seconds"/>, made once so a frame builds no strings.</summary>
+    protected static string[] CountdownLabels(string prefix, float seconds)
     {
-        int s = (int)MathF.Ceiling(MathF.Max(0f, seconds));
-        if (s != shown || cached == null) { shown = s; cached = prefix + s; }
-        return cached;
+        var labels = new string[(int)MathF.Ceiling(MathF.Max(0f, seconds)) + 1];
+        for (int i = 0; i < labels.Length; i++) labels[i] = prefix + i;
+        return labels;
     }
+
+    protected static string Countdown(string[] labels, float secondsLeft) =>
+        labels[Math.Clamp((int)MathF.Ceiling(MathF.Max(0f, secondsLeft)), 0, labels.Length - 1)];
 }

@@ -19,8 +19,7 @@ public sealed class VideoAdvert : StagedAdvert
     private Image _car;
     private Slider _bar;
     private Text _countdown, _endCard;
-    private int _shownSecond = -1;
-    private string _countdownText;
+    private string[] _labels;
     private float _endedAt = -1f;
 
     /// <param name="onWatched">Runs once when the video reaches its end.</param>
@@ -43,6 +42,7 @@ public sealed class VideoAdvert : StagedAdvert
         FrontendWidgets.NewImage(root, "Video Clip", new Rect(160, 70, 960, 540), Color.white, _clip);
         _car = FrontendWidgets.NewImage(root, "Video Car", new Rect(160, 460, 128, 72), Color.white, AdvertArt.BannerCar);
         FrontendWidgets.NewText(root, "Video Title", new Rect(0, 16, 1280, 40), _title, 28, Color.white);
+        _labels = CountdownLabels(_rewarded ? "Reward in " : "Video ends in ", duration);
         _bar = FrontendWidgets.NewBar(root, "Video Progress", new Rect(160, 620, 960, 10), new Color(1f, 0.8f, 0.2f));
         _countdown = FrontendWidgets.NewText(root, "Video Countdown", new Rect(160, 640, 960, 40), "", 24, Color.white);
         _endCard = FrontendWidgets.NewText(root, "Video End Card", new Rect(0, 300, 1280, 80), _rewarded ? "REWARD EARNED: 100 COINS" : "THANKS FOR WATCHING", 48, new Color(1f, 0.85f, 0.3f));
@@ -70,7 +70,7 @@ public sealed class VideoAdvert : StagedAdvert
         _car.rect = r;
         bool ended = watched;
         _endCard.gameObject.SetActive(ended);
-        _countdown.text = ended ? "" : Seconds(_rewarded ? "Reward in " : "Video ends in ", duration - elapsed, ref _shownSecond, ref _countdownText);
+        _countdown.text = ended ? "" : Countdown(_labels, duration - elapsed);
         // A reward is earned by watching; the control to leave early comes after a short delay.
         closeButton.gameObject.SetActive(ended || elapsed >= stage.settings.closeDelaySeconds);
     }

@@ -123,4 +123,23 @@ public class MenuAdsTests : MenuScene
         Assert.Equal(before + 100, Stored(DataFile.GoldCoin));
         Assert.Contains("Reward Mention", log.Infos);
     }
+
+    [Fact]
+    public void FramesWithAVideoAndABannerUpAllocateNothing()
+    {
+        OpenMenu();
+        host.RunSeconds(1.2f, Frame);
+        AdsManager.instance.RequestBannerBottom();
+        host.RunSeconds(1.2f, Frame);
+        Click("Reward Video Button");
+        host.RunFrames(10, Frame);
+        Assert.True(AdvertUp);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(60, Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(AdvertUp);
+        Assert.NotNull(GameObject.Find("Banner Strip"));
+        Assert.Equal(0, allocated);
+    }
 }
