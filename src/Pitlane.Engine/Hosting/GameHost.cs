@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
         Input.Reset();
         GameRandom.InitState(seed);
         AudioListener.volume = 1f;
+        Application.Reset();
         registerScenes?.Invoke();
     }
 
