@@ -6,6 +6,8 @@ public sealed class AudioListener : Behaviour
     /// <summary>Global volume 0..1 applied to everything the mixer plays.</summary>
     public static float volume = 1f;
 
-    /// <summary>When true the mixer is held (everything silent and not advancing).</summary>
+    /// <summary>When true the mixer holds every source that does not ignore the pause (silent and not advancing).</summary>
     public static bool pause;
+
+    protected override void OnEnable() => AudioRegistry.For(gameObject.scene)?.Add(this);
 }

@@ -3,10 +3,15 @@ namespace Pitlane.Engine;
 /// <summary>
 /// Plays a clip at its object's position. The mixer attenuates it between minDistance and
 /// maxDistance from the listener, pans it, applies the object's filters and the global volume.
-/// Pitch changes the playback rate.
+/// Pitch changes the playback rate: its magnitude is used (a negative pitch plays forward),
+/// limited to <see cref="MaxPitch"/>; below <see cref="MinAudiblePitch"/> the source is silent and
+/// holds its place.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    public const float MaxPitch = 3f;
+    public const float MinAudiblePitch = 0.01f;
+
     public AudioClip clip;
     public float volume = 1f;
     public float pitch = 1f;
@@ -30,33 +35,105 @@ public sealed class AudioSource : Behaviour
         set => playhead = clip == null ? 0 : Math.Clamp(value, 0f, clip.length) * clip.frequency;
     }
 
+    // ---- mixer state: kept here so the mixer needs no lookup table -------------------------
+    internal bool registered;
+    /// <summary>Gains used at the end of the last mixed frame; a change ramps from these.</summary>
+    internal float mixGainL, mixGainR;
+    internal BiquadState lowPassState, highPassState;
+    /// <summary>A stop or restart leaves a short fade-out of the old position to be mixed.</summary>
+    internal bool tailPending;
+    internal double tailPlayhead;
+    internal AudioClip tailClip;
+    internal float tailGainL, tailGainR, tailRate;
+    internal OneShot[] oneShots;
+    internal int oneShotCount;
+
+    internal struct OneShot
+    {
+        public AudioClip clip;
+        public double playhead;
+        public float volumeScale;
+    }
+
     protected override void OnEnable()
     {
+        AudioRegistry.For(gameObject.scene)?.Add(this);
         if (playOnAwake && clip != null) Play();
     }
 
-    protected override void OnDisable() => isPlaying = false;
+    protected override void OnDisable()
+    {
+        BeginTail();
+        isPlaying = false;
+        oneShotCount = 0;
+    }
 
     public void Play()
     {
         if (clip == null) return;
+        BeginTail();
         playhead = 0;
         isPlaying = true;
+        mixGainL = mixGainR = 0f;
+        lowPassState = default;
+        highPassState = default;
     }
 
     public void Stop()
     {
+        BeginTail();
         isPlaying = false;
         playhead = 0;
     }
 
-    public void Pause() => isPlaying = false;
+    public void Pause()
+    {
+        BeginTail();
+        isPlaying = false;
+    }
 
     public void UnPause()
     {
-        if (clip != null) isPlaying = true;
+        if (clip != null && !isPlaying)
+        {
+            isPlaying = true;
+            mixGainL = mixGainR = 0f;
+        }
     }
 
     /// <summary>Plays a one-shot copy of <paramref name="oneShot"/> over whatever this source plays.</summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f) { }
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    {
+        if (oneShot == null || oneShot.sampleCount == 0) return;
+        oneShots ??= new OneShot[4];
+        if (oneShotCount == oneShots.Length)
+        {
+            // Full: the oldest gives way.
+            Array.Copy(oneShots, 1, oneShots, 0, oneShots.Length - 1);
+            oneShotCount--;
+        }
+        oneShots[oneShotCount++] = new OneShot { clip = oneShot, volumeScale = volumeScale };
+        if (!registered) AudioRegistry.For(gameObject.scene)?.Add(this);
+    }
+
+    /// <summary>The rate the mixer steps through the clip, per output sample.</summary>
+    internal static float PlaybackRate(float pitch, AudioClip c)
+    {
+        float p = MathF.Abs(pitch);
+        if (float.IsNaN(p) || p < MinAudiblePitch) return 0f;
+        if (p > MaxPitch) p = MaxPitch;
+        return p * c.frequency / AudioMixer.SampleRate;
+    }
+
+    private void BeginTail()
+    {
+        if (!isPlaying || clip == null || (mixGainL == 0f && mixGainR == 0f)) return;
+        tailPending = true;
+        tailPlayhead = playhead;
+        tailClip = clip;
+        tailGainL = mixGainL;
+        tailGainR = mixGainR;
+        tailRate = PlaybackRate(pitch, clip);
+        mixGainL = mixGainR = 0f;
+    }
 }

@@ -28,6 +28,7 @@ public sealed class GameHost : IDisposable
         Physics.Reset();
         GameRandom.InitState(seed);
         AudioListener.volume = 1f;
+        Application.Reset();
         registerScenes?.Invoke();
     }
 

@@ -6,14 +6,15 @@ namespace Pitlane.Engine;
 /// <summary>
 /// A small file of "key=value" lines. Writes go to a temporary file that is flushed to disk and
 /// renamed over the old one, so a crash leaves the old or the new file, never a torn one. The
-/// previous good file is kept beside it as ".bak"; a damaged file is set aside, the backup loaded,
-/// and the log says so.
+/// previous good file is kept beside it as ".bak"; a damaged file is set aside as ".damaged", the
+/// backup loaded with whatever complete lines the damaged file still holds, and the log says so.
 /// </summary>
 public sealed class IntStore
 {
     private const string Header = "# pitlane progress v1";
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string _path;
+    private bool _saveFailing;
 
     /// <summary>Opens (or creates on first write) the store at <paramref name="path"/>; null keeps values in memory.</summary>
     public IntStore(string path)
@@ -49,21 +50,43 @@ public sealed class IntStore
             foreach (var (k, v) in loaded) _values[k] = v;
             return;
         }
-        if (problem == null) return; // no file yet: a fresh installation
 
         string backup = _path + ".bak";
+        string temp = _path + ".tmp";
+        if (problem == null)
+        {
+            // No progress file. Normally a fresh installation, but a crash while a damaged file was
+            // being replaced leaves only the copies beside it: take the newest readable one.
+            if (TryRead(backup, out var orphan, out _) || TryRead(temp, out orphan, out _))
+            {
+                foreach (var (k, v) in orphan) _values[k] = v;
+                Log.Error($"The progress file {_path} is missing; loaded the copy left beside it");
+                Save();
+            }
+            return;
+        }
+
+        // Set the damaged file aside (moved, not copied, so the next save cannot back it up over
+        // the good copy), then rebuild from the backup plus every complete line the damaged file
+        // still holds: those are newer than the backup.
         string damaged = _path + ".damaged";
-        try { File.Copy(_path, damaged, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        if (TryRead(backup, out var fromBackup, out _))
-        {
-            foreach (var (k, v) in fromBackup) _values[k] = v;
-            Log.Error($"The progress file {_path} is damaged ({problem}); loaded the previous copy and kept the damaged file as {damaged}");
-            Save();
-        }
+        bool setAside = false;
+        try { File.Move(_path, damaged, true); setAside = true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        string kept = setAside ? damaged : _path;
+
+        bool fromBackup = TryRead(backup, out var previous, out _);
+        if (!fromBackup && TryRead(temp, out previous, out _)) fromBackup = true;
+        if (fromBackup) foreach (var (k, v) in previous) _values[k] = v;
+        int salvaged = Salvage(kept, _values);
+
+        if (fromBackup)
+            Log.Error($"The progress file {_path} is damaged ({problem}); loaded the previous copy and {salvaged} readable values of the damaged file, which is kept as {kept}");
+        else if (salvaged > 0)
+            Log.Error($"The progress file {_path} is damaged ({problem}) and no previous copy could be read; kept its {salvaged} readable values, the damaged file is kept as {kept}");
         else
-        {
-            Log.Error($"The progress file {_path} is damaged ({problem}) and no previous copy could be read; starting fresh, the damaged file is kept as {damaged}");
-        }
+            Log.Error($"The progress file {_path} is damaged ({problem}) and no previous copy could be read; starting fresh, the damaged file is kept as {kept}");
+        if (fromBackup || salvaged > 0) Save();
     }
 
     private static bool TryRead(string file, out List<(string, int)> entries, out string problem)
@@ -88,16 +111,42 @@ public sealed class IntStore
             string line = lines[i];
             if (line.Length == 0) continue;
             if (line == "# end") { sawEnd = true; continue; }
-            int eq = line.LastIndexOf('=');
-            if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            if (!TryParseLine(line, out var key, out int value))
             {
                 problem = $"line {i + 1} is not key=value";
                 return false;
             }
-            entries.Add((line[..eq], value));
+            entries.Add((key, value));
         }
         if (!sawEnd) { problem = "the file is cut short"; return false; }
         return true;
+    }
+
+    private static bool TryParseLine(string line, out string key, out int value)
+    {
+        int eq = line.LastIndexOf('=');
+        key = eq > 0 ? line[..eq] : null;
+        value = 0;
+        return eq > 0 && int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>Adds every well-formed line that ends in a line break (a line cut short by a torn
+    /// write could carry half a number) from a damaged file; returns how many were taken.</summary>
+    private static int Salvage(string file, Dictionary<string, int> into)
+    {
+        string text;
+        try { text = File.ReadAllText(file, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        int taken = 0, start = 0;
+        while (true)
+        {
+            int nl = text.IndexOf('\n', start);
+            if (nl < 0) break;
+            string line = text[start..nl].TrimEnd('\r');
+            start = nl + 1;
+            if (line.Length > 0 && TryParseLine(line, out var key, out int value)) { into[key] = value; taken++; }
+        }
+        return taken;
     }
 
     private void Save()
@@ -119,10 +168,14 @@ public sealed class IntStore
             }
             if (File.Exists(_path)) File.Copy(_path, _path + ".bak", true);
             File.Move(tmp, _path, true);
+            if (_saveFailing) Log.Info($"Progress is being saved to {_path} again");
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save progress to {_path}: {e.Message}");
+            // Values stay in memory so the game goes on; say it once, not on every write.
+            if (!_saveFailing) Log.Error($"Could not save progress to {_path}: {e.Message}; progress is kept in memory until a save succeeds");
+            _saveFailing = true;
         }
     }
 

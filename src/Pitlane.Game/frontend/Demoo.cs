@@ -1,0 +1,12 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>Escape starts the current scene over, as on a first visit.</summary>
+public class Demoo : Behaviour
+{
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Globalization;
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>Loads a scene in the background behind a loading screen with a random picture and a progress bar.</summary>
+public class LoadingPage : Behaviour
+{
+    public static LoadingPage instance;
+
+    public GameObject loadingpanel;
+    public List<GameObject> loadingPages = new();
+    public Slider sliderBar;
+    public Text Progresstext;
+    public bool isprogressRequired;
+
+    protected override void Awake() => instance = this;
+
+    public void LoadLevel(int sceneIndex) => StartCoroutine(LoadAsynchronously(sceneIndex));
+
+    private IEnumerator LoadAsynchronously(int sceneIndex)
+    {
+        var operation = SceneManager.LoadSceneAsync(sceneIndex);
+        if (operation == null) yield break; // the engine has said which index it does not know
+
+        if (loadingpanel != null) loadingpanel.SetActive(true);
+        if (loadingPages != null && loadingPages.Count > 0)
+        {
+            var picture = loadingPages[GameRandom.Range(0, loadingPages.Count)];
+            if (picture != null) picture.SetActive(true);
+        }
+
+        while (!operation.isDone)
+        {
+            // The engine's progress stops at 0.9 until the switch; that point reads as a full bar.
+            float progress = Mathf.Clamp01(operation.progress / 0.9f);
+            if (sliderBar != null) sliderBar.value = progress;
+            if (isprogressRequired && Progresstext != null)
+                Progresstext.text = (progress * 100f).ToString("G7", CultureInfo.InvariantCulture) + "%";
+            yield return null;
+        }
+    }
+}

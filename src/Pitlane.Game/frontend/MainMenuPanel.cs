@@ -1,0 +1,252 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>
+/// The menu's navigation and settings: one full-screen panel at a time under the title bar, the
+/// four face panels that pick the race mode, music and sound toggles, steering control and
+/// graphics quality, the garage sound, the more-games link and quitting.
+/// </summary>
+public sealed class MainMenuPanel : Behaviour
+{
+    public static MainMenuPanel instance;
+
+    public GameObject MainPanel;
+    public GameObject GaragePanel;
+    public GameObject upgradePanel;
+    public GameObject ControlPanel;
+    public GameObject RaceTypePanel;
+    public GameObject GraphicPanel;
+    public GameObject MoreGamePanel;
+    public GameObject RaceDetailPanel;
+    public GameObject Racepanel;
+    public GameObject Checkpoint1panel;
+    public GameObject Checkpoint2panel;
+    public GameObject Checkpoint3panel;
+    public Text Topdetail;
+    public Text RaceDetailInfotext;
+    public AudioSource Music;
+    public AudioSource vfxSound;
+    public AudioSource Upgradesound;
+    public Image ButtonGraphicslow;
+    public Image ButtonGraphicsMedium;
+    public Image ButtonGraphicsHigh;
+    public Image ButtonGraphicsUltra;
+    public Image ButtonMusic;
+    public Image ButtonVFX;
+    public Image ButtontouchControl;
+    public Image ButtonTiltControl;
+    public Image ButtonSterringControl;
+    public Color Colorselection = new(1f, 0.55f, 0.1f);
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        AccessMainPanel();
+        soundsystem();
+        Updating();
+    }
+
+    // ---- panels ------------------------------------------------------------------------------
+
+    public void AccessMainPanel() => Open(MainPanel, "HOME");
+    public void AccessGaragePanel() => Open(GaragePanel, "GARAGE");
+    public void AccessUpgradePanel() => Open(upgradePanel, "UPGRADE CARS");
+    public void AccessControlPanel() => Open(ControlPanel, "CONTROL");
+
+    public void AccessRaceTypePanel()
+    {
+        Open(RaceTypePanel, "SELECT YOUR FACE");
+        SetShown(RaceDetailPanel, false);
+    }
+
+    public void AccessGraphicPanel() => Open(GraphicPanel, "GRAPHICS");
+    public void AccessMoreGamePanel() => Open(MoreGamePanel, "MORE GAME");
+
+    public void AccessRacepanel() => OpenFace(1, Racepanel, "RACE GAME");
+    public void AccessCheckpoint1() => OpenFace(2, Checkpoint1panel, "CHECKPOINT MODE ");
+    public void AccessCheckpoint2() => OpenFace(3, Checkpoint2panel, "CRUSH MODE");
+    public void AccessCheckpoint3() => OpenFace(4, Checkpoint3panel, "DESTROY MODE");
+
+    /// <summary>Shows a race mode's description over the race type panel; no panel change, so no click or advert step.</summary>
+    public void AccessRaceDetail(int number)
+    {
+        SetShown(RaceDetailPanel, true);
+        string text = number switch
+        {
+            1 => "PRO RACE WITH OPPONENTS",
+            2 => "SOLO TIME RACE",
+            3 => "CHECKPOINT RACE WITH OPPONENTS",
+            4 => "OPPONENTS CHASING RACE",
+            _ => null,
+        };
+        if (text != null && RaceDetailInfotext != null) RaceDetailInfotext.text = text;
+    }
+
+    // ---- settings ----------------------------------------------------------------------------
+
+    public void ControllingGame(int control)
+    {
+        PlayerPrefs.SetInt(DataFile.ControlSetting, control);
+        Updating();
+    }
+
+    public void GraphicsGame(int graphicsquality)
+    {
+        QualitySettings.SetQualityLevel(graphicsquality);
+        PlayerPrefs.SetInt(DataFile.graphic, graphicsquality);
+        Updating();
+    }
+
+    public void musicButton()
+    {
+        if (PlayerPrefs.GetInt(DataFile.Music) != 0)
+        {
+            PlayerPrefs.SetInt(DataFile.Music, 0);
+            SetSourceShown(Music, true);
+            Tint(ButtonMusic, Color.black);
+        }
+        else
+        {
+            PlayerPrefs.SetInt(DataFile.Music, 1);
+            SetSourceShown(Music, false);
+            Tint(ButtonMusic, Colorselection);
+        }
+    }
+
+    public void VfxButton()
+    {
+        if (PlayerPrefs.GetInt(DataFile.Vfx) != 0)
+        {
+            PlayerPrefs.SetInt(DataFile.Vfx, 0);
+            SetSourceShown(vfxSound, true);
+            SetSourceShown(Upgradesound, true);
+            Tint(ButtonVFX, Color.black);
+        }
+        else
+        {
+            PlayerPrefs.SetInt(DataFile.Vfx, 1);
+            SetSourceShown(vfxSound, false);
+            SetSourceShown(Upgradesound, false);
+            Tint(ButtonVFX, Colorselection);
+        }
+    }
+
+    // ---- sounds, link, quit -------------------------------------------------------------------
+
+    public void PlayClickSound()
+    {
+        if (vfxSound != null) vfxSound.Play();
+    }
+
+    public void PlayUPgradSound()
+    {
+        if (Upgradesound != null) Upgradesound.Play();
+    }
+
+    public void LinkMoreGame(string Moregame) => LinkOpener.Open(Moregame);
+
+    public void ExitApplication() => Application.Quit();
+
+    // ---- private steps ------------------------------------------------------------------------
+
+    private void OpenFace(int face, GameObject panel, string title)
+    {
+        // The level buttons do not store the mode; the panel that shows them does, before anything else.
+        PlayerPrefs.SetInt(DataFile.RacingFaceselect, face);
+        Open(panel, title);
+    }
+
+    private void Open(GameObject panel, string title)
+    {
+        DisablePanels();
+        SetShown(panel, true);
+        if (Topdetail != null) Topdetail.text = title;
+    }
+
+    private void DisablePanels()
+    {
+        StepAdvertCadence();
+        PlayClickSound();
+        SetShown(MainPanel, false);
+        SetShown(GaragePanel, false);
+        SetShown(upgradePanel, false);
+        SetShown(ControlPanel, false);
+        SetShown(RaceTypePanel, false);
+        SetShown(GraphicPanel, false);
+        SetShown(MoreGamePanel, false);
+        SetShown(Racepanel, false);
+        SetShown(Checkpoint1panel, false);
+        SetShown(Checkpoint2panel, false);
+        SetShown(Checkpoint3panel, false);
+    }
+
+    // Every panel change is one step of the interstitial cadence.
+    private static void StepAdvertCadence()
+    {
+        if (AdsManager.instance != null) AdsManager.instance.CallFullscreenads();
+    }
+
+    private void soundsystem()
+    {
+        if (PlayerPrefs.GetInt(DataFile.Vfx) == 1)
+        {
+            SetSourceShown(vfxSound, false);
+            SetSourceShown(Upgradesound, false);
+            Tint(ButtonVFX, Colorselection);
+        }
+        else
+        {
+            SetSourceShown(vfxSound, true);
+            SetSourceShown(Upgradesound, true);
+            Tint(ButtonVFX, Color.black);
+        }
+
+        if (PlayerPrefs.GetInt(DataFile.Music) == 1)
+        {
+            SetSourceShown(Music, false);
+            Tint(ButtonMusic, Colorselection);
+        }
+        else
+        {
+            SetSourceShown(Music, true);
+            Tint(ButtonMusic, Color.black);
+        }
+    }
+
+    private void Updating()
+    {
+        int control = PlayerPrefs.GetInt(DataFile.ControlSetting);
+        if (control >= 0 && control <= 2)
+        {
+            Tint(ButtontouchControl, control == 0 ? Colorselection : Color.white);
+            Tint(ButtonTiltControl, control == 1 ? Colorselection : Color.white);
+            Tint(ButtonSterringControl, control == 2 ? Colorselection : Color.white);
+        }
+
+        int graphic = PlayerPrefs.GetInt(DataFile.graphic);
+        if (graphic >= 0 && graphic <= 3)
+        {
+            Tint(ButtonGraphicslow, graphic == 0 ? Colorselection : Color.black);
+            Tint(ButtonGraphicsMedium, graphic == 1 ? Colorselection : Color.black);
+            Tint(ButtonGraphicsHigh, graphic == 2 ? Colorselection : Color.black);
+            Tint(ButtonGraphicsUltra, graphic == 3 ? Colorselection : Color.black);
+        }
+    }
+
+    private static void SetShown(GameObject go, bool on)
+    {
+        if (go != null) go.SetActive(on);
+    }
+
+    private static void SetSourceShown(AudioSource source, bool on)
+    {
+        if (source != null) source.gameObject.SetActive(on);
+    }
+
+    private static void Tint(Image image, Color c)
+    {
+        if (image != null) image.color = c;
+    }
+}

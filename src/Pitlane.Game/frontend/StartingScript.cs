@@ -1,0 +1,13 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>Holds the splash scene on screen, then opens the menu.</summary>
+public class StartingScript : Behaviour
+{
+    public float holdingTime = 10f;
+
+    protected override void Start() => Invoke("Call", holdingTime);
+
+    private void Call() => SceneManager.LoadScene(1);
+}

@@ -1,0 +1,38 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>Shows the stars earned on one level as one, two or three star images.</summary>
+public sealed class LevelStar : Behaviour
+{
+    public GameObject Star1;
+    public GameObject Star2;
+    public GameObject Star3;
+    public int FaceNumber;
+    public int LevelNumber;
+
+    private string facename = "";
+
+    protected override void Start()
+    {
+        switch (FaceNumber)
+        {
+            case 1: facename = DataFile.StarFace1; break;
+            case 2: facename = DataFile.StarFace2; break;
+            case 3: facename = DataFile.StarFace3; break;
+            case 4: facename = DataFile.StarFace4; break;
+        }
+        int stars = PlayerPrefs.GetInt(facename + LevelNumber);
+        // Anything but 1..3 (none yet, or a damaged value) shows no star.
+        bool valid = stars >= 1 && stars <= 3;
+        Show(Star1, valid && stars >= 1);
+        Show(Star2, valid && stars >= 2);
+        Show(Star3, valid && stars >= 3);
+        if (stars == 3) Log.Info(3 + "level number" + LevelNumber);
+    }
+
+    private static void Show(GameObject star, bool on)
+    {
+        if (star != null) star.SetActive(on);
+    }
+}

@@ -1,0 +1,32 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>The loading screen as a scene designer lays it out: a hidden panel with the painted
+/// pictures, a bar and a percentage, on a canvas above everything else. Scenes that load other
+/// scenes through the page add it with one call.</summary>
+public static class LoadingPageBuilder
+{
+    public const int SortingOrder = 500;
+
+    public static LoadingPage Build(bool isprogressRequired = true)
+    {
+        var canvas = FrontendWidgets.NewCanvas("LoadingPage", SortingOrder);
+        var root = canvas.transform;
+        var page = canvas.gameObject.AddComponent<LoadingPage>();
+
+        var panel = FrontendWidgets.NewImage(root, "loadingpanel", new Rect(0, 0, 1280, 720), new Color(0.04f, 0.04f, 0.06f), active: false);
+        var panelT = panel.transform;
+        foreach (var picture in LoadingPictures.All)
+        {
+            var image = FrontendWidgets.NewImage(panelT, picture.name, new Rect(160, 40, 960, 540), Color.white, picture, active: false);
+            page.loadingPages.Add(image.gameObject);
+        }
+        FrontendWidgets.NewText(panelT, "Loading Title", new Rect(0, 590, 1280, 40), "LOADING", 30, Color.white);
+        page.sliderBar = FrontendWidgets.NewBar(panelT, "sliderBar", new Rect(240, 640, 800, 22), new Color(0.95f, 0.6f, 0.1f));
+        page.Progresstext = FrontendWidgets.NewText(panelT, "Progresstext", new Rect(0, 668, 1280, 36), "0%", 26, Color.white);
+        page.loadingpanel = panel.gameObject;
+        page.isprogressRequired = isprogressRequired;
+        return page;
+    }
+}

@@ -1,0 +1,113 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Tests;
+
+/// <summary>The player's road through the menu, clicking only what is on screen.</summary>
+public class MenuFlowTests : MenuScene
+{
+    [Fact]
+    public void FromFirstLaunchToTheRaceWithABoughtAndUpgradedCar()
+    {
+        OpenMenu();
+        Assert.Equal("250", Label("Coin Text").text);
+
+        PlayerCalculation.instance.AddCoin(2000);
+        Click("Garage Button");
+        Assert.Equal("GARAGE", menu.Topdetail.text);
+        Click("Next Car Button");
+        Assert.Equal(MenuSceneBuilder.CarPrices[1].ToString(), Label("Car Price").text);
+        Assert.True(GameObject.Find("Upgrade Car Button") == null, "upgrades offered for a car not owned");
+        Click("Buy Car Button");
+        int coins = 2250 - MenuSceneBuilder.CarPrices[1];
+        Assert.Equal(coins.ToString(), Label("Coin Text").text);
+
+        Click("Upgrade Car Button");
+        Assert.Equal("UPGRADE CARS", menu.Topdetail.text);
+        Assert.Equal("65", Label("SPEED Price").text);
+        Click("SPEED Upgrade Button");
+        coins -= 65;
+        Assert.Equal(coins.ToString(), Label("Coin Text").text);
+        Assert.Equal("115", Label("SPEED Price").text);
+
+        Click("Upgrade Panel Back");
+        Click("Select Car Button");
+        Assert.Equal("YOUR RACE CAR", Label("Car State").text);
+        Click("Garage Panel Back");
+
+        Click("Play Button");
+        Click("Mode 1 Info Button");
+        Assert.Equal("PRO RACE WITH OPPONENTS", menu.RaceDetailInfotext.text);
+        Click("Race Detail Close Button");
+        Click("Mode 1 Button");
+        Assert.Equal("RACE GAME", menu.Topdetail.text);
+        Click("Face1 Level 1");
+        Assert.True(LoadingPage.instance.loadingpanel.activeSelf);
+
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.buildIndex == GameScenes.Race, 5f));
+
+        // What the race scene reads, as it is on disk.
+        var saved = new IntStore(progressFile);
+        Assert.Equal(1, saved.Get(DataFile.selectplayerCar));
+        Assert.Equal(1, saved.Get(DataFile.UnlockedCar + 1));
+        Assert.Equal(1, saved.Get(DataFile.UpgradeSpeed + 1));
+        Assert.Equal(1, saved.Get(DataFile.RacingFaceselect));
+        Assert.Equal(1, saved.Get(DataFile.Face1));
+        Assert.Equal(coins, saved.Get(DataFile.GoldCoin));
+    }
+
+    [Fact]
+    public void TheMenuReadsRaceResultsWhenItStartsAgain()
+    {
+        OpenMenu();
+        // As the race results would leave things after winning level 1 with three stars.
+        Store((DataFile.GoldCoin, 350), (DataFile.exprience, 70), (DataFile.Unlockedface1, 1), ("StarFace11", 3));
+        host.LoadScene(GameScenes.Menu);
+        host.Frame(1f / 60f);
+
+        Assert.Equal("350", Label("Coin Text").text);
+        Assert.Equal("LVL. 1", Label("Level Text").text);
+        Assert.Equal("XP. 20", Label("Xp Text").text);
+        Assert.Equal("3 / 189", Label("Total Stars Text").text);
+        Assert.True(UnlockSystem.instance.Face1Button[1].interactable);
+        Assert.False(UnlockSystem.instance.Face1Button[2].interactable);
+    }
+
+    [Fact]
+    public void TheShowCarTurnsAndWearsThePaintOnShow()
+    {
+        OpenMenu();
+        var car = GameObject.Find("Show Car");
+        var body = car.GetComponentInChildren<MeshRenderer>();
+        var paint0 = body.material.mainTexture;
+        float yaw0 = car.transform.eulerAngles.Y;
+        host.RunSeconds(1f);
+        Assert.NotEqual(yaw0, car.transform.eulerAngles.Y);
+
+        Click("Garage Button");
+        Click("Next Car Button");
+        Assert.Same(CarPaintTextures.Get(0), paint0);
+        Assert.Same(CarPaintTextures.Get(1), body.material.mainTexture);
+    }
+}
+
+public class MenuFrameCostTests : MenuScene
+{
+    [Theory]
+    [InlineData("Main Panel")]
+    [InlineData("Garage Panel")]
+    [InlineData("Race Panel")]
+    public void SteadyMenuFramesAllocateNothing(string panel)
+    {
+        OpenMenu();
+        switch (panel)
+        {
+            case "Garage Panel": Click("Garage Button"); break;
+            case "Race Panel": Click("Play Button"); Click("Mode 1 Button"); break;
+        }
+        host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.Equal(0, perFrame);
+    }
+}
