@@ -39,6 +39,10 @@ public sealed class MenuSceneBuilder
 
     private void BuildScene()
     {
+        // Adverts first, so their service is started before the home panel takes its cadence step.
+        var ads = new GameObject("Ads");
+        ads.AddComponent<AdsManager>();
+        ads.AddComponent<Videoads>();
         var systems = new GameObject("Menu Systems");
         _menu = systems.AddComponent<MainMenuPanel>();
         _wallet = systems.AddComponent<PlayerCalculation>();
@@ -72,7 +76,12 @@ public sealed class MenuSceneBuilder
 
         _garage.Cars = _showCar;
         _garage.carPrice = new List<int>(CarPrices);
-        _garage.cartexture = ShowroomMeshes.StandInPaints();
+        _garage.cartexture = new List<Texture2D>(CarPaintTextures.All);
+    }
+
+    private static void WatchRewardVideo()
+    {
+        if (AdsManager.instance != null) AdsManager.instance.ShowRewardedAd(true);
     }
 
     // ---- showroom -----------------------------------------------------------------------------
@@ -108,7 +117,10 @@ public sealed class MenuSceneBuilder
         table.AddComponent<Turntable>();
         table.GetComponent<MeshRenderer>().material.smoothness = 0.7f;
 
-        _showCar = BuildStandInCar(table.transform);
+        // The garage shows every car on one model; its body is the first renderer, so the paint lands on it.
+        _showCar = CarFactory.BuildDisplayModel(0, table.transform);
+        _showCar.name = "Show Car";
+        _showCar.transform.localPosition = new Vector3(0f, 0.2f, 0f);
 
         // Light towers around the floor give the view depth.
         for (int i = 0; i < 8; i++)
@@ -121,36 +133,10 @@ public sealed class MenuSceneBuilder
         }
     }
 
-    /// <summary>A simple boxy car; its body is the first renderer so the paint lands on it.</summary>
-    private static GameObject BuildStandInCar(Transform table)
-    {
-        var car = new GameObject("Show Car", table);
-        car.transform.localPosition = new Vector3(0f, 0.2f, 0f);
-        Part(car.transform, "Body", ShowroomMeshes.Box(new Vector3(1.9f, 0.55f, 4.3f), "Body"), new Vector3(0f, 0.55f, 0f), Color.white);
-        Part(car.transform, "Cabin", ShowroomMeshes.Box(new Vector3(1.55f, 0.5f, 2.1f), "Cabin"), new Vector3(0f, 1.05f, -0.25f), new Color(0.15f, 0.2f, 0.28f));
-        var wheelMesh = ShowroomMeshes.Cylinder(0.36f, 0.28f, 20, "Wheel");
-        for (int i = 0; i < 4; i++)
-        {
-            float x = i % 2 == 0 ? -0.92f : 0.92f;
-            float z = i < 2 ? 1.35f : -1.35f;
-            var wheel = Part(car.transform, "Wheel " + i, wheelMesh, new Vector3(x, 0.36f, z), new Color(0.08f, 0.08f, 0.09f));
-            wheel.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
-        }
-        return car;
-    }
-
     private static GameObject Solid(string name, Mesh mesh, Vector3 position, Color color)
     {
         var go = new GameObject(name);
         go.transform.position = position;
-        Dress(go, mesh, color);
-        return go;
-    }
-
-    private static GameObject Part(Transform parent, string name, Mesh mesh, Vector3 localPosition, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = localPosition;
         Dress(go, mesh, color);
         return go;
     }
@@ -229,6 +215,7 @@ public sealed class MenuSceneBuilder
 
         _menu.ButtonMusic = Toggle(p, "Music Button", new Rect(1000, 620, 120, 64), "MUSIC", DataFile.Music, _menu.musicButton);
         _menu.ButtonVFX = Toggle(p, "Sound Button", new Rect(1136, 620, 120, 64), "SOUND", DataFile.Vfx, _menu.VfxButton);
+        MenuWidgets.MakeButton(p, "Reward Video Button", new Rect(1000, 540, 256, 64), "WATCH A VIDEO FOR 100 COINS", WatchRewardVideo, MenuWidgets.Accent, MenuWidgets.Ink, 16);
         return panel;
     }
 

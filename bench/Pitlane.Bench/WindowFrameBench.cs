@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Pitlane.Desktop;
+using Pitlane.Engine;
+
+namespace Pitlane.Bench;
+
+/// <summary>
+/// Frames in a real window: the frame rate and the bytes allocated per steady-state frame, for the
+/// lopsided test scene and for the game's menu and race scenes, at each quality level asked for.
+/// Needs a display; without one it says so and measures nothing. PITLANE_BENCH_SHOTS names a folder
+/// to save the last frame of each run in.
+/// </summary>
+public sealed class WindowFrameBench : IBenchmark
+{
+    public string Name => "window-frames";
+
+    private const int WarmupFrames = 90;
+    private const int MeasuredFrames = 300;
+
+    public void Run(BenchReport report)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("window-frames: skipped, no display (DISPLAY unset)");
+            return;
+        }
+        string shots = Environment.GetEnvironmentVariable("PITLANE_BENCH_SHOTS");
+        foreach (var (label, scene, quality) in new[] { ("test scene", BenchScene.BuildIndex, 2), ("test scene", BenchScene.BuildIndex, 0), ("menu", 1, 2), ("race", 2, 2) })
+        {
+            var options = new DesktopOptions { dataDir = "", scene = scene, fixedDt = 1f / 60f, quality = quality, mute = true, seed = 1 };
+            using var desktop = new DesktopHost(options);
+            SceneManager.Register(BenchScene.BuildIndex, "Bench", BenchScene.Build);
+            if (!desktop.OpenWindow()) return;
+            desktop.LoadFirstScene();
+            for (int i = 0; i < WarmupFrames; i++) desktop.Step();
+
+            var times = new double[MeasuredFrames];
+            long allocated = 0;
+            var sw = new Stopwatch();
+            for (int i = 0; i < MeasuredFrames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                desktop.Step();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            if (shots != null) DesktopHost.SaveScreenshot(Path.Combine(shots, $"{label.Replace(' ', '-')}-q{quality}.png"));
+            Array.Sort(times);
+            double mean = times.Average();
+            string name = $"{label} q{quality}";
+            report.Add($"{name}: frame time mean", mean, "ms");
+            report.Add($"{name}: frame time 95th percentile", times[(int)(MeasuredFrames * 0.95)], "ms");
+            report.Add($"{name}: frames per second", 1000.0 / mean, "fps");
+            report.Add($"{name}: bytes allocated per frame", allocated / (double)MeasuredFrames, "B");
+            report.Add($"{name}: renderers drawn / culled", desktop.renderer.drawnRenderers, $"/ {desktop.renderer.culledRenderers}");
+        }
+    }
+}

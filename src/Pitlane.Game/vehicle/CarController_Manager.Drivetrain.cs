@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>Inputs, engine speed, clutch, gearbox, rev limiter, engine start and stop.</summary>
+public partial class CarController_Manager
+{
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private WaitForSeconds _shiftWait;
+    private float _shiftWaitSeconds = -1f;
+
+    /// <summary>The controller's own input reading: keys and axes when the kit is set to the keyboard.</summary>
+    private void Inputs()
+    {
+        var settings = VornSettings;
+        if (settings.controllerType == VornSettings.ControllerType.Keyboard)
+        {
+            float vertical = Input.GetAxis(settings.verticalInput);
+            gasInput = vertical;
+            brakeInput = Mathf.Clamp01(-vertical);
+            handbrakeInput = Input.GetKey(settings.handbrakeKB) ? 1f : 0f;
+            steerInput = Input.GetAxis(settings.horizontalInput);
+            boostInput = Input.GetKey(settings.boostKB) ? 2.5f : 1f;
+
+            if (Input.GetKeyDown(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+            if (Input.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = true;
+            else if (Input.GetKeyUp(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = false;
+
+            if (Input.GetKeyDown(settings.startEngineKB)) KillOrStartEngine();
+
+            if (Input.GetKeyDown(settings.rightIndicatorKB))
+                indicatorsOn = indicatorsOn == IndicatorsOn.Right ? IndicatorsOn.Off : IndicatorsOn.Right;
+            if (Input.GetKeyDown(settings.leftIndicatorKB))
+                indicatorsOn = indicatorsOn == IndicatorsOn.Left ? IndicatorsOn.Off : IndicatorsOn.Left;
+            if (Input.GetKeyDown(settings.hazardIndicatorKB))
+                indicatorsOn = indicatorsOn == IndicatorsOn.All ? IndicatorsOn.Off : IndicatorsOn.All;
+
+            if (Input.GetKeyDown(settings.NGear)) NGear = true;
+            else if (Input.GetKeyUp(settings.NGear)) NGear = false;
+
+            if (!automaticGear)
+            {
+                if (Input.GetKeyDown(settings.shiftGearUp)) GearShiftUp();
+                if (Input.GetKeyDown(settings.shiftGearDown)) GearShiftDown();
+            }
+        }
+
+        if (permanentGas) gasInput = 1f;
+    }
+
+    /// <summary>Speed, steering lock, engine speed and reverse permission, every fixed step.</summary>
+    private void Engine()
+    {
+        float step = Time.fixedDeltaTime;
+        speed = rigid != null ? rigid.velocity.Length() * 3.6f : 0f;
+        steerAngle = Mathf.Lerp(orgSteerAngle, highspeedsteerAngle, speed / highspeedsteerAngleAtspeed);
+
+        float w = 0f;
+        var first = _wheelTypeChoise == WheelType.FWD ? FrontLeftWheelCollider : RearLeftWheelCollider;
+        var second = _wheelTypeChoise == WheelType.FWD ? FrontRightWheelCollider : RearRightWheelCollider;
+        if (first != null && second != null) w = (first.roadSpeed + second.roadSpeed) * direction * 0.5f;
+
+        float gearTop = maxSpeedForGear.Length > currentGear ? maxSpeedForGear[currentGear] : 0f;
+        float coupled = Mathf.Lerp(0f, 1f, (1f - clutchInput) * w / gearTop);
+        float target = Mathf.Clamp01(coupled + _gasInput * clutchInput + idleInput);
+
+        float limit = maxEngineRPM * 1.1f;
+        float r = Mathf.MoveTowards(rawEngineRPM, limit * target, engineInertia * 100f);
+        r = Mathf.Clamp(r, 0f, limit);
+
+        float fuel;
+        if (fuelTank > 0f) fuel = fuelInput;
+        else
+        {
+            fuel = 0f;
+            if (engineRunning) { fuelInput = 0f; engineRunning = false; }
+        }
+        rawEngineRPM = r * fuel;
+
+        // Slow to settle near idle, quick near the limit.
+        engineRPM = Mathf.Lerp(engineRPM, rawEngineRPM, Mathf.Lerp(step * 5f, step * 50f, rawEngineRPM / maxEngineRPM));
+
+        if (autoReverse) canGoReverseNow = true;
+        else if (_brakeInput < 0.5f && speed < 5f) canGoReverseNow = true;
+        else if (_brakeInput > 0f && LocalForwardVelocity() > 1f) canGoReverseNow = false;
+    }
+
+    /// <summary>Idle throttle and clutch opening, every fixed step while controllable.</summary>
+    private void Clutch()
+    {
+        float step = Time.fixedDeltaTime;
+        idleInput = engineRunning ? Mathf.Lerp(1f, 0f, engineRPM / minEngineRPM) : 0f;
+
+        float k;
+        if (currentGear != 0)
+        {
+            k = changingGear ? 1f : 0f;
+        }
+        else if (useClutchMarginAtFirstGear && launched < 0.25f)
+        {
+            // At standstill 1/0 is unbounded: the clutch ends fully open.
+            k = 1f / speed;
+        }
+        else
+        {
+            float rear = RearLeftWheelCollider != null && RearRightWheelCollider != null
+                ? (RearLeftWheelCollider.roadSpeed + RearRightWheelCollider.roadSpeed) * 0.5f
+                : 0f;
+            float firstTarget = targetSpeedForGear.Length > 0 ? targetSpeedForGear[0] : 0f;
+            k = Mathf.Lerp(1f, Mathf.Lerp(clutchInertia, 0f, rear / firstTarget), MathF.Abs(_gasInput));
+        }
+
+        clutchInput = Mathf.Lerp(clutchInput, k, step * 5f);
+        if (cutGas || handbrakeInput >= 0.1f) clutchInput = 1f;
+        if (NGear) clutchInput = 1f;
+        clutchInput = Mathf.Clamp01(clutchInput);
+    }
+
+    /// <summary>Reverse by the brake pedal, automatic shifting and the reversing beeper, every fixed step while controllable.</summary>
+    private void GearBox()
+    {
+        if (!externalController)
+        {
+            float v = LocalForwardVelocity();
+            if (brakeInput > 0.9f && v < 1f && canGoReverseNow && automaticGear && !semiAutomaticGear && !changingGear && direction != -1)
+                StartCoroutine(ChangeGear(-1));
+            else if (brakeInput < 0.1f && v > -1f && direction == -1 && !changingGear && automaticGear && !semiAutomaticGear)
+                StartCoroutine(ChangeGear(0));
+        }
+
+        if (automaticGear)
+        {
+            if (currentGear < totalGears - 1 && !changingGear && currentGear < targetSpeedForGear.Length
+                && speed >= targetSpeedForGear[currentGear] * 0.9f
+                && FrontLeftWheelCollider != null && FrontLeftWheelCollider.wheelCollider.rpm > 0f
+                && (!semiAutomaticGear || direction != -1))
+            {
+                StartCoroutine(ChangeGear(currentGear + 1));
+            }
+            else if (currentGear > 0 && !changingGear && speed < targetSpeedForGear[currentGear - 1] * 0.7f && direction != -1)
+            {
+                StartCoroutine(ChangeGear(currentGear - 1));
+            }
+        }
+
+        if (reversingSound != null)
+        {
+            if (direction == -1)
+            {
+                if (!reversingSound.isPlaying) reversingSound.Play();
+                float firstTarget = targetSpeedForGear.Length > 0 ? targetSpeedForGear[0] : 0f;
+                reversingSound.volume = Mathf.Lerp(0f, 1f, speed / firstTarget);
+                reversingSound.pitch = reversingSound.volume;
+            }
+            else
+            {
+                if (reversingSound.isPlaying) reversingSound.Stop();
+                reversingSound.volume = 0f;
+                reversingSound.pitch = 0f;
+            }
+        }
+    }
+
+    /// <summary>Throttle cut at the limit, back on below 95 % of it.</summary>
+    private void RevLimiter()
+    {
+        if (useRevLimiter && engineRPM >= maxEngineRPM) cutGas = true;
+        else if (engineRPM < maxEngineRPM * 0.95f) cutGas = false;
+    }
+
+    public void KillEngine()
+    {
+        fuelInput = 0f;
+        engineRunning = false;
+    }
+
+    public void KillOrStartEngine()
+    {
+        if (engineRunning) KillEngine();
+        else StartCoroutine(StartEngineDelayed());
+    }
+
+    public void StartEngine() => StartCoroutine(StartEngineDelayed());
+
+    public void StartEngine(bool instantStart)
+    {
+        if (instantStart)
+        {
+            fuelInput = 1f;
+            engineRunning = true;
+        }
+        else
+        {
+            StartCoroutine(StartEngineDelayed());
+        }
+    }
+
+    /// <summary>Plays the start clip, waits a second with the engine off, then runs it.</summary>
+    public IEnumerator StartEngineDelayed()
+    {
+        engineRunning = false;
+        engineStartSound = VornCreateAudioSource.NewAudioSource(gameObject, "Engine Start AudioSource", 5f, 10f, 1f, engineStartClip, false, true, true);
+        if (engineStartSound != null && engineStartSound.clip != null && !engineStartSound.isPlaying) engineStartSound.Play();
+        yield return OneSecond;
+        engineRunning = true;
+        fuelInput = 1f;
+        yield return OneSecond;
+    }
+
+    public void GearShiftUp()
+    {
+        if (currentGear < totalGears - 1 && !changingGear)
+        {
+            if (direction == -1) StartCoroutine(ChangeGear(0));
+            else StartCoroutine(ChangeGear(currentGear + 1));
+        }
+    }
+
+    public void GearShiftDown()
+    {
+        if (currentGear >= 0) StartCoroutine(ChangeGear(currentGear - 1));
+    }
+
+    /// <summary>A timed gear change to <paramref name="gear"/> (-1 is reverse): throttle cut for gearShiftingDelay.</summary>
+    public IEnumerator ChangeGear(int gear)
+    {
+        changingGear = true;
+        var settings = VornSettings;
+        if (settings.useTelemetry) Log.Info("Shifted to: " + gear.ToString());
+
+        var clips = gearShiftingClips;
+        if (clips != null && clips.Length > 0)
+        {
+            gearShiftingSound = VornCreateAudioSource.NewAudioSource(gameObject, "Gear Shifting AudioSource", 0f, 0.5f,
+                settings.maxGearShiftingSoundVolume, clips[GameRandom.Range(0, clips.Length)], false, true, true);
+            if (!gearShiftingSound.isPlaying) gearShiftingSound.Play();
+        }
+
+        yield return ShiftWait();
+
+        if (gear == -1)
+        {
+            currentGear = 0;
+            direction = NGear ? 0 : -1;
+        }
+        else
+        {
+            currentGear = gear;
+            direction = NGear ? 0 : 1;
+        }
+        changingGear = false;
+    }
+
+    /// <summary>The wait of one shift, reused while the delay stays the same.</summary>
+    private WaitForSeconds ShiftWait()
+    {
+        if (_shiftWait == null || _shiftWaitSeconds != gearShiftingDelay)
+        {
+            _shiftWait = new WaitForSeconds(gearShiftingDelay);
+            _shiftWaitSeconds = gearShiftingDelay;
+        }
+        return _shiftWait;
+    }
+
+    /// <summary>The body's velocity along the car's own forward axis, metres per second.</summary>
+    private float LocalForwardVelocity() => rigid != null ? transform.InverseTransformDirection(rigid.velocity).Z : 0f;
+}
