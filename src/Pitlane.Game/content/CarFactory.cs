@@ -51,6 +51,11 @@ public static class CarFactory
         car.maxspeed = tuning.maxspeed;
         car.engineTorque = tuning.engineTorque;
         car.brakeTorque = tuning.brakeTorque;
+        car.engineStartClip = SoundClips.EngineStart;
+        car.engineClipHigh = SoundClips.EngineHigh;
+        car.engineClipMed = SoundClips.EngineMedium;
+        car.engineClipLow = SoundClips.EngineLow;
+        car.engineClipIdle = SoundClips.EngineIdle;
         car.CreateWheelColliders();
 
         configure?.Invoke(car);
