@@ -89,7 +89,7 @@ public sealed partial class DesktopHost : IDisposable
         if (Raylib.WindowShouldClose()) return true;
         if (_options.frames > 0 && frame >= _options.frames) return true;
         if (_script != null && _script.quitRequested) return true;
-        return false;
+        return Application.quitRequested;
     }
 
     /// <summary>One window frame: input, the engine frame with drawing, screenshots, sound.</summary>
@@ -111,7 +111,8 @@ public sealed partial class DesktopHost : IDisposable
             _script.screenshotRequest = null;
             SaveScreenshot(shot);
         }
-        bool last = (_options.frames > 0 && frame >= _options.frames) || (_script != null && _script.quitRequested) || Raylib.WindowShouldClose();
+        bool last = (_options.frames > 0 && frame >= _options.frames) || (_script != null && _script.quitRequested) ||
+                    Application.quitRequested || Raylib.WindowShouldClose();
         if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot);
         Raylib.EndDrawing();
         PumpAudio();

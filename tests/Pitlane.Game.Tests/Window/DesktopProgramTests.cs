@@ -75,4 +75,13 @@ public class DesktopProgramTests
         }
         finally { File.Delete(shot); }
     }
+
+    [WindowFact]
+    public void ClickingExitInTheMenuClosesTheProgram()
+    {
+        // The home panel's EXIT button; the click goes through the window's mouse mapping and the interface events.
+        var run = WindowRun.Run(scene: 1, frames: 100000, screenshot: false, script: "at 0.5 click 240 590\n", timeoutSeconds: 60);
+        Assert.False(run.timedOut, run.ToString());
+        Assert.Equal(0, run.exitCode);
+    }
 }
