@@ -36,6 +36,7 @@ public sealed class WindowFrameBench : IBenchmark
 
             var times = new double[MeasuredFrames];
             long allocated = 0;
+            double update = 0, draw = 0, ui = 0, present = 0;
             var sw = new Stopwatch();
             for (int i = 0; i < MeasuredFrames; i++)
             {
@@ -44,6 +45,10 @@ public sealed class WindowFrameBench : IBenchmark
                 desktop.Step();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                draw += desktop.renderer.drawMilliseconds;
+                ui += desktop.renderer.uiMilliseconds;
+                update += desktop.frameMilliseconds - desktop.renderer.drawMilliseconds;
+                present += desktop.presentMilliseconds;
             }
             if (shots != null) DesktopHost.SaveScreenshot(Path.Combine(shots, $"{label.Replace(' ', '-')}-q{quality}.png"));
             Array.Sort(times);
@@ -52,6 +57,7 @@ public sealed class WindowFrameBench : IBenchmark
             report.Add($"{name}: frame time mean", mean, "ms");
             report.Add($"{name}: frame time 95th percentile", times[(int)(MeasuredFrames * 0.95)], "ms");
             report.Add($"{name}: frames per second", 1000.0 / mean, "fps");
+            report.Add($"{name}: game code / 3D drawing / interface / swap", update / MeasuredFrames, $"/ {(draw - ui) / MeasuredFrames:0.00} / {ui / MeasuredFrames:0.00} / {present / MeasuredFrames:0.00} ms");
             report.Add($"{name}: bytes allocated per frame", allocated / (double)MeasuredFrames, "B");
             report.Add($"{name}: renderers drawn / culled", desktop.renderer.drawnRenderers, $"/ {desktop.renderer.culledRenderers}");
         }

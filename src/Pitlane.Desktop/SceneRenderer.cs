@@ -67,8 +67,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public GpuMeshCache meshes => _meshes;
     public GpuTextureCache textures => _textures;
 
+    /// <summary>Milliseconds the last Draw took on the CPU (3D and interface, before the swap).</summary>
+    public double drawMilliseconds, uiMilliseconds;
+
     public void Draw(Scene scene)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame++;
         if (!ReferenceEquals(scene, _lastScene))
         {
@@ -103,7 +107,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             DrawWorld(scene, w, h, quality);
         }
 
+        long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(scene, w, h, _frame);
+        Rlgl.DrawRenderBatchActive();
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        uiMilliseconds = (end - uiStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        drawMilliseconds = (end - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
         // Anything not drawn for ten seconds belongs to a scene that is gone (or is long hidden).
         if ((_frame & 255) == 0)

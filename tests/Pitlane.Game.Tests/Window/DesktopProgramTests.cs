@@ -40,6 +40,18 @@ public class DesktopProgramTests
         finally { File.Delete(path); }
     }
 
+    [Theory]
+    [InlineData("", "no display")]
+    [InlineData(":4321", "cannot connect to the display :4321")]
+    public void NoDisplayIsReportedInsteadOfCrashing(string display, string mentioned)
+    {
+        var (code, _, stderr, timedOut) = WindowRun.RunProgram(new[] { "--frames", "1", "--data-dir", Path.GetTempPath() }, 30,
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.False(timedOut);
+        Assert.Equal(1, code);
+        Assert.Contains(mentioned, stderr);
+    }
+
     [Fact]
     public void HelpListsEveryFlag()
     {
