@@ -53,7 +53,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public int forcedQuality = -1;
 
     /// <summary>Figures of the last frame, for the benchmark and diagnostics.</summary>
-    public int drawnRenderers, culledRenderers, drawCalls;
+    public int drawnRenderers, culledRenderers, drawCalls, drawnTriangles;
 
     public SceneRenderer(UIEventSystem events)
     {
@@ -164,7 +164,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _shader.SetFrame(Vector3.Normalize(Mirror(sunDir)), sunColor, new Vector3(amb.r, amb.g, amb.b), Mirror(_camPos),
             new Vector3(fog.r, fog.g, fog.b), RenderSettings.fogStartDistance, MathF.Min(RenderSettings.fogEndDistance, _far * 1.02f), RenderSettings.fog);
 
-        drawCalls = 0;
+        drawCalls = drawnTriangles = 0;
         for (int i = 0; i < _opaque.Count; i++) DrawItemNow(_opaque[i]);
         if (_transparent.Count > 0)
         {
@@ -296,6 +296,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             Raylib.DrawMesh(parts[p], _material, item.model);
             drawCalls++;
+            drawnTriangles += parts[p].TriangleCount;
         }
     }
 
