@@ -110,6 +110,12 @@ public static partial class RaceSceneBuilder
             setup.light2.AddRange(tr[i].light2);
             setup.light3.AddRange(tr[i].light3);
         }
+        // The quit button leaves through the loading page and asks for a video on the way out.
+        LoadingPageBuilder.Build();
+        var ads = new GameObject("Ads");
+        ads.AddComponent<AdsManager>();
+        ads.AddComponent<Videoads>();
+
         // The set-up wakes last, once every part it switches exists.
         setupObject.SetActive(true);
     }
