@@ -1,10 +1,75 @@
+using System.CommandLine;
+using System.Globalization;
+
 namespace Pitlane.Desktop;
 
+/// <summary>Parses the command line and runs the game in a window. Bad arguments exit with status 2.</summary>
 public static class Program
 {
+    public const int BadArguments = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Pitlane");
-        return 0;
+        var dataDir = new Option<string>("--data-dir") { Description = "Keep progress in DIR instead of the default folder", HelpName = "DIR" };
+        var scene = new Option<int>("--scene") { Description = "Start in scene N (0 splash, 1 menu, 2 race)", HelpName = "N" };
+        var frames = new Option<int>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG to FILE", HelpName = "FILE" };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound" };
+        var fixedDt = new Option<float>("--fixed-dt") { Description = "Advance game time by SECONDS every frame (repeatable runs; no frame cap)", HelpName = "SECONDS" };
+        var script = new Option<string>("--script") { Description = "Play scripted input from FILE (lines like 'at 2.5 key Return')", HelpName = "FILE" };
+        var quality = new Option<int?>("--quality") { Description = "Graphics quality 0 (low) to 3 (ultra) for the whole run", HelpName = "0..3" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+
+        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, fixedDt, script, quality, seed };
+        int status = 0;
+        root.SetAction(result =>
+        {
+            var options = new DesktopOptions
+            {
+                dataDir = result.GetValue(dataDir),
+                scene = result.GetValue(scene),
+                frames = result.GetValue(frames),
+                screenshot = result.GetValue(screenshot),
+                mute = result.GetValue(mute),
+                fixedDt = result.GetValue(fixedDt),
+                quality = result.GetValue(quality) ?? -1,
+            };
+            if (result.GetValue(seed) is int s) options.seed = s;
+            string error = Validate(options);
+            string scriptPath = result.GetValue(script);
+            if (error == null && scriptPath != null)
+            {
+                if (!File.Exists(scriptPath)) error = $"--script: file not found: {scriptPath}";
+                else if (!InputScript.TryParse(File.ReadAllText(scriptPath), out options.script, out var scriptError)) error = $"{scriptPath}: {scriptError}";
+            }
+            if (error != null)
+            {
+                Console.Error.WriteLine(error);
+                status = BadArguments;
+                return;
+            }
+            status = DesktopHost.Run(options);
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Try --help for the list of options.");
+            return BadArguments;
+        }
+        int invoked = parsed.Invoke();
+        return invoked != 0 ? invoked : status;
+    }
+
+    private static string Validate(DesktopOptions o)
+    {
+        if (o.scene < 0) return $"--scene: {o.scene} is not a scene (0 splash, 1 menu, 2 race)";
+        if (o.frames < 0) return $"--frames: {o.frames} must be 0 or more";
+        if (float.IsNaN(o.fixedDt) || o.fixedDt < 0f || o.fixedDt > 1f)
+            return $"--fixed-dt: {o.fixedDt.ToString(CultureInfo.InvariantCulture)} must be between 0 and 1 second";
+        if (o.quality != -1 && (o.quality < 0 || o.quality > 3)) return $"--quality: {o.quality} must be 0, 1, 2 or 3";
+        if (o.screenshot != null && o.screenshot.Length == 0) return "--screenshot: needs a file name";
+        return null;
     }
 }

@@ -12,8 +12,19 @@ public static class GameBootstrap
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(folder.Length == 0 ? new IntStore(null) : new IntStore(Path.Combine(folder, IntStore.FileName)));
         RenderSettings.Reset();
+        host.AddSystem(new UIEventSystem());
         VornSettings.ResetToDefaults();
         host.AddSystem(new AudioMixer());
+        AddAdvertStandIns(host, seed);
         return host;
+    }
+
+    /// <summary>The desktop has no advertising services of its own: the house stand-ins play their part.</summary>
+    private static void AddAdvertStandIns(GameHost host, int seed)
+    {
+        var stage = new AdvertStage(AdSettings.Current, seed);
+        host.AddSystem(stage);
+        AdServices.advertising = new HouseAdvertisingService(stage);
+        AdServices.videoAds = new HouseVideoService(stage);
     }
 }

@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
         SceneManager.Reset();
         Time.Reset();
         Input.Reset();
+        Physics.Reset();
         GameRandom.InitState(seed);
         AudioListener.volume = 1f;
         Application.Reset();

@@ -1,7 +1,82 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
 namespace Pitlane.Engine;
 
-/// <summary>A triangle mesh; static track geometry (road, terrain, barriers) uses it.</summary>
+/// <summary>A triangle mesh; static track geometry (road, terrain, barriers) uses it. On a moving body the mesh counts as its bounding box.</summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh sharedMesh;
+    private Mesh _mesh;
+    private int _meshVersion = -1;
+
+    public Mesh sharedMesh
+    {
+        get => _mesh;
+        set { if (_mesh == value && (value == null || value.version == _meshVersion)) return; _mesh = value; Invalidate(); }
+    }
+
+    /// <summary>Triangles that made it into the physics (degenerate ones are left out).</summary>
+    public int triangleCount { get; private set; }
+
+    internal override void BuildShapes(Vector3 pos, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
+    {
+        triangleCount = 0;
+        if (_mesh == null) return;
+        _meshVersion = _mesh.version;
+        var src = _mesh.VertexSpan;
+        var tris = _mesh.TriangleSpan;
+        var normals = _mesh.NormalSpan;
+        if (src.Length == 0 || tris.Length < 3) return;
+
+        var verts = new JVector[src.Length];
+        for (int i = 0; i < src.Length; i++) verts[i] = (pos + Vector3.Transform(src[i] * scale, rot)).ToJ();
+
+        // The solver only pushes out of a triangle's front face, so wind every triangle the way
+        // its vertex normals face (the side the road is drawn on).
+        var indices = new int[tris.Length - tris.Length % 3];
+        bool haveNormals = normals.Length == src.Length;
+        bool mirrored = scale.X * scale.Y * scale.Z < 0f;
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            bool flip = mirrored;
+            if (haveNormals)
+            {
+                var face = Vector3.Cross(src[b] - src[a], src[c] - src[a]);
+                var n = normals[a] + normals[b] + normals[c];
+                flip = Vector3.Dot(face, n) < 0f;
+            }
+            indices[t] = a;
+            indices[t + 1] = flip ? c : b;
+            indices[t + 2] = flip ? b : c;
+        }
+
+        TriangleMesh tm;
+        try { tm = new TriangleMesh(verts, indices, true); }
+        catch (Exception e)
+        {
+            Log.Error($"Mesh collider {name}: {e.Message}");
+            return;
+        }
+        int count = tm.Indices.Length;
+        triangleCount = count;
+        if (into.Capacity < into.Count + count) into.Capacity = into.Count + count;
+        for (int i = 0; i < count; i++) into.Add(new MeshTriangleShape(this, tm, i));
+    }
+
+    internal override void BuildBodyShapes(Vector3 pos, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
+    {
+        if (_mesh == null) return;
+        var b = _mesh.bounds;
+        var s = Vector3.Max(Vector3.Abs(b.size * scale), new Vector3(1e-3f));
+        var offset = pos + Vector3.Transform(b.center * scale, rot);
+        into.Add(new PlacedShape(this, new BoxShape(s.X, s.Y, s.Z), offset.ToJ(), rot.ToJMatrix()));
+    }
+
+    internal override void GetVolume(out ColliderVolume volume)
+    {
+        var b = _mesh?.bounds ?? default;
+        volume = ColliderVolume.Box(transform, b.center, b.size);
+    }
 }

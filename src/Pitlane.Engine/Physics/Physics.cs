@@ -2,23 +2,47 @@ using System.Numerics;
 
 namespace Pitlane.Engine;
 
-/// <summary>Queries against the active scene's physics world.</summary>
+/// <summary>Queries against the active scene's physics world, gravity and the layer collision matrix.</summary>
 public static class Physics
 {
     public static Vector3 gravity = new(0f, -9.81f, 0f);
 
     public const int DefaultRaycastLayers = ~0;
+    public const int AllLayers = ~0;
 
-    /// <summary>Casts a ray; triggers are ignored.</summary>
+    // Bit b of entry a set: layers a and b do not meet.
+    private static readonly uint[] Ignored = new uint[32];
+
+    /// <summary>Casts a ray; triggers are ignored, as is a ray's start inside a collider.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        hit = default;
-        return false;
+        var scene = SceneManager.ActiveScene;
+        if (scene == null) { hit = default; return false; }
+        return scene.physics.Raycast(origin, direction, out hit, maxDistance, layerMask);
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
 
-    /// <summary>Whether layers a and b collide (all pairs do unless switched off).</summary>
-    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) { }
+    /// <summary>Switches collisions between layers a and b off (or back on).</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31");
+        if (ignore) { Ignored[a] |= 1u << b; Ignored[b] |= 1u << a; }
+        else { Ignored[a] &= ~(1u << b); Ignored[b] &= ~(1u << a); }
+    }
+
+    public static bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (Ignored[a] & (1u << b)) != 0;
+
+    internal static bool LayersCollide(int a, int b) => (Ignored[a] & (1u << b)) == 0;
+
+    /// <summary>The layers that objects on <paramref name="layer"/> meet.</summary>
+    internal static int CollisionMask(int layer) => (int)~Ignored[layer];
+
+    /// <summary>Back to defaults (every layer meets every layer, normal gravity); a fresh host calls this.</summary>
+    internal static void Reset()
+    {
+        Array.Clear(Ignored);
+        gravity = new Vector3(0f, -9.81f, 0f);
+    }
 }

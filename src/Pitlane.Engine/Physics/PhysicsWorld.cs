@@ -1,21 +1,496 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Pitlane.Engine;
 
-/// <summary>The physics of one scene, stepped only by the fixed step.</summary>
+/// <summary>
+/// The physics of one scene, stepped only by the fixed step. Each step: structural changes are
+/// applied, kinematic bodies and moved static colliders take their transforms, wheels push their
+/// bodies, the solver runs, dynamic bodies write their transforms back, then contact and trigger
+/// callbacks go out.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
+    /// <summary>A teleport rather than a sweep when a kinematic body jumps further than this in one step.</summary>
+    private const float KinematicTeleportDistance = 5f;
+
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _static = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly List<Collider> _pending = new();
+    private readonly List<WheelCollider> _pendingWheels = new();
+    private readonly List<Rigidbody> _dirtyBodies = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly ContactTracker _contacts;
+    private readonly TriggerTracker _triggerTracker;
+    private bool _structureDirty;
+    private bool _disposed;
+
+    // Ray casts: filters are cached delegates reading these fields, so a cast allocates nothing.
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private int _rayMask;
+    private RigidBody _rayIgnore;
+
     public Scene scene { get; }
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public int stepCount { get; private set; }
+
+    internal World world => _world;
+    internal IReadOnlyList<Rigidbody> bodies => _bodies;
+    internal IReadOnlyList<Collider> triggers => _triggers;
 
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        _world = new World();
+        _world.SubstepCount = 2;
+        _world.SolverIterations = (8, 4);
+        _world.Gravity = JVector.Zero;
+        _contacts = new ContactTracker(this);
+        _triggerTracker = new TriggerTracker(this);
+        _world.NarrowPhaseFilter = _contacts;
+        _world.BroadPhaseFilter = new LayerFilter();
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    // ---- registration ------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed) return;
+        c.world = this;
+        if (c is WheelCollider w)
+        {
+            if (!_wheels.Contains(w)) _wheels.Add(w);
+            QueueWheel(w);
+            return;
+        }
+        Queue(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c is WheelCollider w)
+        {
+            _wheels.Remove(w);
+            w.body?.wheels.Remove(w);
+            if (w.body != null) w.body.sprungDirty = true;
+            w.body = null;
+            w.pending = false;
+            return;
+        }
+        Detach(c);
+        c.pending = false;
+    }
+
+    /// <summary>The collider's shape changed: rebuild it at the next step.</summary>
+    internal void Invalidate(Collider c)
+    {
+        if (!c.isActiveAndEnabled || c is WheelCollider) return;
+        Detach(c);
+        Queue(c);
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed || rb.body != null) return;
+        rb.world = this;
+        var b = _world.CreateRigidBody();
+        b.Tag = rb;
+        b.EnableGyroscopicForces = false;
+        rb.body = b;
+        rb.comOffset = rb.centerOfMass * rb.transform.lossyScale;
+        SyncBodyFromTransform(rb);
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = false; // applied with the other forces before each step
+        b.SetMassInertia(rb.mass);
+        _bodies.Add(rb);
+        MarkShapesDirty(rb);
+
+        // Colliders below this body that were static (or on an outer body) now belong to it.
+        _scratchColliders.Clear();
+        rb.gameObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.world != this || !c.isActiveAndEnabled) continue;
+            if (c is WheelCollider w) { QueueWheel(w); continue; }
+            Detach(c);
+            Queue(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        for (int i = rb.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.colliders[i];
+            Detach(c);
+            if (c.isActiveAndEnabled) Queue(c);
+        }
+        for (int i = 0; i < _triggers.Count; i++)
+            if (_triggers[i].owner == rb) { var t = _triggers[i]; Detach(t); if (t.isActiveAndEnabled) Queue(t); i--; }
+        for (int i = rb.wheels.Count - 1; i >= 0; i--)
+        {
+            var w = rb.wheels[i];
+            w.body = null;
+            if (w.isActiveAndEnabled) QueueWheel(w);
+        }
+        rb.wheels.Clear();
+        _bodies.Remove(rb);
+        _dirtyBodies.Remove(rb);
+        if (!_disposed) _world.Remove(rb.body);
+        rb.body = null;
+        rb.ClearAccumulated();
+    }
+
+    internal void MarkShapesDirty(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        rb.sprungDirty = true;
+        if (rb.shapesDirty) return;
+        rb.shapesDirty = true;
+        _dirtyBodies.Add(rb);
+        _structureDirty = true;
+    }
+
+    private void Queue(Collider c)
+    {
+        c.world = this;
+        if (c.pending) return;
+        c.pending = true;
+        _pending.Add(c);
+        _structureDirty = true;
+    }
+
+    private void QueueWheel(WheelCollider w)
+    {
+        if (w.pending) return;
+        w.pending = true;
+        _pendingWheels.Add(w);
+        _structureDirty = true;
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
+    internal static Rigidbody FindOwner(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.isActiveAndEnabled && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Applies collider and body changes made since the last call.</summary>
+    internal void Flush()
+    {
+        if (!_structureDirty || _disposed) return;
+        _structureDirty = false;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (!c.pending) continue;
+            c.pending = false;
+            if (c.destroyed || !c.isActiveAndEnabled) continue;
+            Detach(c);
+            Attach(c);
+        }
+        _pending.Clear();
+        for (int i = 0; i < _pendingWheels.Count; i++)
+        {
+            var w = _pendingWheels[i];
+            if (!w.pending) continue;
+            w.pending = false;
+            if (w.destroyed || !w.isActiveAndEnabled) continue;
+            var rb = FindOwner(w);
+            if (w.body == rb) continue;
+            if (w.body != null) { w.body.wheels.Remove(w); w.body.sprungDirty = true; }
+            w.body = rb;
+            if (rb != null) { rb.wheels.Add(w); rb.sprungDirty = true; }
+        }
+        _pendingWheels.Clear();
+        for (int i = 0; i < _dirtyBodies.Count; i++) RebuildBody(_dirtyBodies[i]);
+        _dirtyBodies.Clear();
+    }
+
+    private void Attach(Collider c)
+    {
+        var owner = FindOwner(c);
+        c.owner = owner;
+        c.attached = true;
+        if (c.isTrigger)
+        {
+            c.isStaticTrigger = owner == null;
+            _triggers.Add(c);
+            return;
+        }
+        if (owner != null)
+        {
+            owner.colliders.Add(c);
+            MarkShapesDirty(owner);
+            return;
+        }
+        var t = c.transform;
+        var sb = _world.CreateRigidBody();
+        sb.MotionType = MotionType.Static;
+        sb.Tag = c;
+        sb.Position = t.position.ToJ();
+        sb.Orientation = t.rotation.ToJ();
+        sb.Friction = Math.Max(0f, c.friction);
+        sb.Restitution = Math.Clamp(c.bounciness, 0f, 1f);
+        c.shapes.Clear();
+        c.BuildShapes(Vector3.Zero, Quaternion.Identity, t.lossyScale, c.shapes);
+        for (int i = 0; i < c.shapes.Count; i++) sb.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+        c.staticBody = sb;
+        c.placedVersion = t.version;
+        _static.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (!c.attached) return;
+        c.attached = false;
+        if (c.isStaticTrigger || _triggers.Contains(c))
+        {
+            _triggers.Remove(c);
+            c.isStaticTrigger = false;
+        }
+        else if (c.owner != null)
+        {
+            c.owner.colliders.Remove(c);
+            MarkShapesDirty(c.owner);
+        }
+        if (c.staticBody != null)
+        {
+            if (!_disposed) _world.Remove(c.staticBody);
+            c.staticBody = null;
+            _static.Remove(c);
+        }
+        c.shapes.Clear();
+        c.owner = null;
+    }
+
+    private void RebuildBody(Rigidbody rb)
+    {
+        rb.shapesDirty = false;
+        var b = rb.body;
+        if (b == null) return;
+        var t = rb.transform;
+        var rot = t.rotation;
+        var inv = Quaternion.Inverse(rot);
+        var origin = t.position;
+        rb.comOffset = rb.centerOfMass * t.lossyScale;
+        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        float friction = -1f, bounce = 0f;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            var ct = c.transform;
+            var pos = Vector3.Transform(ct.position - origin, inv) - rb.comOffset;
+            var rel = Quaternion.Normalize(inv * ct.rotation);
+            c.shapes.Clear();
+            c.BuildBodyShapes(pos, rel, ct.lossyScale, c.shapes);
+            for (int s = 0; s < c.shapes.Count; s++) b.AddShape(c.shapes[s], MassInertiaUpdateMode.Preserve);
+            if (friction < 0f) { friction = c.friction; bounce = c.bounciness; }
+        }
+        try { b.SetMassInertia(rb.mass); }
+        catch (Exception) { var unit = JSymmetricMatrix.CreateScale(1f, 1f, 1f); b.SetMassInertia(in unit, rb.mass); }
+        b.Friction = friction < 0f ? 0.6f : Math.Max(0f, friction);
+        b.Restitution = Math.Clamp(bounce, 0f, 1f);
+        // Keep the object where it is: the body's origin is the centre of mass.
+        SyncBodyFromTransform(rb);
+    }
+
+    // ---- stepping --------------------------------------------------------------------------
+
+    /// <summary>Puts the body where its transform is (keeping its velocity).</summary>
+    internal void SyncBodyFromTransform(Rigidbody rb)
+    {
+        var t = rb.transform;
+        var rot = t.rotation;
+        rb.body.Position = (t.position + Vector3.Transform(rb.comOffset, rot)).ToJ();
+        rb.body.Orientation = rot.ToJ();
+        rb.writtenVersion = t.version;
     }
 
     /// <summary>Advances the simulation by one fixed step and raises trigger and contact callbacks.</summary>
     internal void Step(float dt)
     {
+        if (_disposed || dt <= 0f) return;
+        Flush();
+
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var c = _static[i];
+            var t = c.transform;
+            if (t.version == c.placedVersion || c.staticBody == null) continue;
+            c.staticBody.Position = t.position.ToJ();
+            c.staticBody.Orientation = t.rotation.ToJ();
+            c.placedVersion = t.version;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.wheels.Count == 0) continue;
+            if (rb.sprungDirty) WheelCollider.ComputeSprungMasses(rb);
+            for (int w = 0; w < rb.wheels.Count; w++) rb.wheels[w].Simulate(rb, dt);
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.ApplyAccumulated(dt, Physics.gravity);
+            rb.wakeRequested = false;
+        }
+
+        _contacts.BeginStep();
+        _world.Step(dt, false);
+        stepCount++;
+
+        for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
+
+        _contacts.EndStep();
+        _triggerTracker.Step();
+        _contacts.Dispatch();
+        _triggerTracker.Dispatch();
     }
+
+    private void PreStep(Rigidbody rb, float dt)
+    {
+        var b = rb.body;
+        var t = rb.transform;
+        var wantType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (b.MotionType != wantType) b.MotionType = wantType;
+        var damping = (Math.Clamp(rb.drag * dt, 0f, 1f), Math.Clamp(rb.angularDrag * dt, 0f, 1f));
+        if (b.Damping != damping) b.Damping = damping;
+
+        if (rb.isKinematic)
+        {
+            // Move towards the transform by velocity so the body pushes what it meets on the way.
+            var rot = t.rotation;
+            var target = t.position + Vector3.Transform(rb.comOffset, rot);
+            var cur = b.Position.ToV();
+            var delta = target - cur;
+            var curRot = b.Orientation.ToQ();
+            var dq = rot * Quaternion.Inverse(curRot);
+            if (dq.W < 0f) dq = -dq;
+            if (delta.Length() > KinematicTeleportDistance)
+            {
+                b.Position = target.ToJ();
+                b.Orientation = rot.ToJ();
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                b.Velocity = (delta / dt).ToJ();
+                var axis = new Vector3(dq.X, dq.Y, dq.Z);
+                float s = axis.Length();
+                var w = s > 1e-7f ? axis / s * (2f * MathF.Atan2(s, dq.W) / dt) : Vector3.Zero;
+                b.AngularVelocity = w.ToJ();
+                if (delta != Vector3.Zero || w != Vector3.Zero) b.SetActivationState(true);
+            }
+            rb.writtenVersion = t.version;
+        }
+        else if (t.version != rb.writtenVersion)
+        {
+            // Game code moved the object: the body follows.
+            SyncBodyFromTransform(rb);
+            b.SetActivationState(true);
+        }
+        rb.preStepVelocity = b.Velocity.ToV();
+    }
+
+    private void PostStep(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (rb.isKinematic || !b.IsActive) return;
+        var w = b.AngularVelocity.ToV();
+        float max = MathF.Max(rb.maxAngularVelocity, 0f);
+        if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
+        var rot = Quaternion.Normalize(b.Orientation.ToQ());
+        var t = rb.transform;
+        t.SetPositionAndRotation(b.Position.ToV() - Vector3.Transform(rb.comOffset, rot), rot);
+        rb.writtenVersion = t.version;
+    }
+
+    // ---- queries ---------------------------------------------------------------------------
+
+    /// <summary>Nearest hit along a ray, ignoring triggers, layers outside <paramref name="layerMask"/> and the body <paramref name="ignore"/>.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody ignore = null)
+    {
+        hit = default;
+        if (_disposed) return false;
+        Flush();
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not IColliderShape cs) return false;
+        hit.distance = lambda;
+        hit.point = origin + dir * lambda;
+        hit.normal = normal.ToV();
+        hit.collider = cs.Collider;
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs) return false;
+        var c = cs.Collider;
+        if ((_rayMask & (1 << c.gameObject.layer)) == 0) return false;
+        return _rayIgnore == null || ((RigidBodyShape)proxy).RigidBody != _rayIgnore;
+    }
+
+    // A ray that starts inside a shape reports no normal; that shape does not count as hit.
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].body = null; _bodies[i].world = null; }
+        for (int i = 0; i < _static.Count; i++) _static[i].staticBody = null;
+        _bodies.Clear();
+        _static.Clear();
+        _triggers.Clear();
+        _wheels.Clear();
+        _world.Dispose();
+    }
+
+    /// <summary>Layers and switched-off bodies decide which shapes may meet.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (!Physics.LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
+            var ra = ca.owner;
+            var rb = cb.owner;
+            if (ra != null && !ra.detectCollisions) return false;
+            if (rb != null && !rb.detectCollisions) return false;
+            return true;
+        }
     }
 }

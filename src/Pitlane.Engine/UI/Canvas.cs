@@ -11,4 +11,8 @@ public sealed class Canvas : Behaviour
     public const float ReferenceHeight = 720f;
 
     public int sortingOrder;
+
+    /// <summary>Whether the arrow keys, WASD and the D-pad walk this canvas's buttons. Driving
+    /// screens switch it off, so steering never moves a highlight and Space never clicks.</summary>
+    public bool keyboardNavigation = true;
 }

@@ -47,6 +47,7 @@ public static class CarFactory
         car.RearRightWheelTransform = models.Find("Rear Right Wheel");
         car.COM = com.transform;
         car.chassis = chassis;
+        car.audioType = CarController_Manager.AudioType.ThreeSource;
         car.maxspeed = tuning.maxspeed;
         car.engineTorque = tuning.engineTorque;
         car.brakeTorque = tuning.brakeTorque;

@@ -106,7 +106,7 @@ public static class LoadingPictures
             p.Rect(x - s * 0.12f, y, s * 0.24f, s * 0.5f, Rgb(90, 60, 30));
             p.Triangle(new(x, y - s * 1.6f), new(x + s * 0.7f, y), new(x - s * 0.7f, y), Rgb(25, 85, 40));
         }
-        Car(p, 300, 318, 1.0f, Rgb(240, 120, 20));
+        Car(p, 400, 318, 0.9f, Rgb(240, 120, 20));
         return p.ToTexture("Loading mountain pass");
 
         static Vector2 Curve(float t) => new(320 + 120 * MathF.Sin(t * 5f) * (1 - t) * 1.2f, 360 - t * 140);

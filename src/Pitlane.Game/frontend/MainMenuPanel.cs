@@ -185,6 +185,7 @@ public sealed class MainMenuPanel : Behaviour
     // Every panel change is one step of the interstitial cadence.
     private static void StepAdvertCadence()
     {
+        if (AdsManager.instance != null) AdsManager.instance.CallFullscreenads();
     }
 
     private void soundsystem()

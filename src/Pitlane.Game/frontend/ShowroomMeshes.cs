@@ -79,28 +79,4 @@ public static class ShowroomMeshes
         mesh.SetData(vertices.ToArray(), normals.ToArray(), uv.ToArray(), triangles.ToArray());
         return mesh;
     }
-
-    /// <summary>Eleven distinct paints for the stand-in show car: a base colour with a racing stripe.</summary>
-    public static List<Texture2D> StandInPaints()
-    {
-        var bases = new[]
-        {
-            new Color(0.85f, 0.1f, 0.1f), new Color(0.1f, 0.35f, 0.85f), new Color(0.95f, 0.75f, 0.1f),
-            new Color(0.1f, 0.65f, 0.3f), new Color(0.95f, 0.95f, 0.95f), new Color(0.12f, 0.12f, 0.14f),
-            new Color(0.95f, 0.45f, 0.05f), new Color(0.55f, 0.15f, 0.7f), new Color(0.1f, 0.75f, 0.8f),
-            new Color(0.7f, 0.72f, 0.75f), new Color(0.95f, 0.3f, 0.6f),
-        };
-        var list = new List<Texture2D>(bases.Length);
-        for (int i = 0; i < bases.Length; i++)
-        {
-            var t = new Texture2D(32, 32) { name = "Paint " + i };
-            t.Fill(bases[i]);
-            var stripe = i == 4 ? new Color(0.1f, 0.1f, 0.1f) : Color.white;
-            for (int y = 0; y < 32; y++)
-                for (int x = 13; x < 19; x++) t.SetPixel(x, y, stripe);
-            t.Apply();
-            list.Add(t);
-        }
-        return list;
-    }
 }

@@ -66,8 +66,15 @@ public sealed class VornSettings
     /// <summary>An overturned car is set back on its wheels after a few seconds.</summary>
     public bool autoReset = true;
 
-    /// <summary>Spark effect copied for contacts; none until the effects content provides one.</summary>
-    public GameObject contactParticles;
+    private GameObject _contactParticles;
+    private bool _contactParticlesChosen;
+
+    /// <summary>Spark effect copied for contacts: the game's own sparks unless set (null: no sparks).</summary>
+    public GameObject contactParticles
+    {
+        get => _contactParticlesChosen ? _contactParticles : ContactSparkle.Template;
+        set { _contactParticles = value; _contactParticlesChosen = true; }
+    }
 
     /// <summary>Writes "Shifted to: n" on every gear change; off to keep the log quiet.</summary>
     public bool useTelemetry;

@@ -85,8 +85,8 @@ public class MenuFlowTests : MenuScene
 
         Click("Garage Button");
         Click("Next Car Button");
-        Assert.NotSame(paint0, body.material.mainTexture);
-        Assert.NotNull(body.material.mainTexture);
+        Assert.Same(CarPaintTextures.Get(0), paint0);
+        Assert.Same(CarPaintTextures.Get(1), body.material.mainTexture);
     }
 }
 

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using Pitlane.Engine;
+using Pitlane.Game;
+using Raylib_cs;
+
+namespace Pitlane.Desktop;
+
+/// <summary>
+/// The game in a window: opens it, feeds the window's input (and any script) into the engine,
+/// runs one engine frame per window frame with the renderer, and closes cleanly on the window's
+/// close button or Alt+F4. Escape is left to the game.
+/// </summary>
+public sealed partial class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly GameHost _host;
+    private readonly InputMapper _input = new();
+    private readonly ScriptPlayer _script;
+    private SceneRenderer _renderer;
+    private bool _windowOpen;
+
+    /// <summary>Seconds of frame time handed to the engine so far (script times count on it).</summary>
+    public float elapsed { get; private set; }
+    public int frame { get; private set; }
+    public GameHost host => _host;
+    public SceneRenderer renderer => _renderer;
+    public DesktopOptions options => _options;
+
+    /// <summary>The last frame's engine frame (game code and drawing calls) and buffer swap, in milliseconds.</summary>
+    public double frameMilliseconds, presentMilliseconds;
+
+    // Sound output fills these in (Audio/): started after the window opens, pumped once per frame
+    // after the engine frame, stopped before the window closes. --mute is in options.mute.
+    partial void StartAudio();
+    partial void PumpAudio();
+    partial void StopAudio();
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        _host = GameBootstrap.CreateHost(options.dataDir, options.seed);
+        if (options.script != null) _script = new ScriptPlayer(options.script);
+    }
+
+    /// <summary>Runs the game until the window closes, the frame count is reached or the script quits; returns the exit status.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        using var desktop = new DesktopHost(options);
+        if (!SceneManager.IsRegistered(options.scene))
+        {
+            Console.Error.WriteLine($"--scene: {options.scene} is not a scene (0 splash, 1 menu, 2 race)");
+            return Program.BadArguments;
+        }
+        if (!desktop.OpenWindow()) return 1;
+        desktop.LoadFirstScene();
+        while (!desktop.ShouldStop()) desktop.Step();
+        return 0;
+    }
+
+    /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>
+    public bool OpenWindow()
+    {
+        string problem = DisplayProbe.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"Cannot open a window: {problem}.");
+            return false;
+        }
+        if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
+        var flags = ConfigFlags.ResizableWindow;
+        if (QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, "Pitlane");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cannot open a window: no OpenGL 3.3 context.");
+            return false;
+        }
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (_options.fixedDt <= 0f) Raylib.SetTargetFPS(60);
+        _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };
+        StartAudio();
+        return true;
+    }
+
+    public void LoadFirstScene() => _host.LoadScene(_options.scene);
+
+    public bool ShouldStop()
+    {
+        if (Raylib.WindowShouldClose()) return true;
+        if (_options.frames > 0 && frame >= _options.frames) return true;
+        if (_script != null && _script.quitRequested) return true;
+        return Application.quitRequested;
+    }
+
+    /// <summary>One window frame: input, the engine frame with drawing, screenshots, sound.</summary>
+    public void Step()
+    {
+        float dt = _options.fixedDt > 0f ? _options.fixedDt : Raylib.GetFrameTime();
+        var state = _host.input;
+        _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        _script?.Apply(elapsed, frame, state);
+
+        Raylib.BeginDrawing();
+        long start = Stopwatch.GetTimestamp();
+        _host.Frame(dt, _renderer);
+        frameMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (_host.activeScene == null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        frame++;
+        elapsed += dt;
+
+        if (_script?.screenshotRequest is string shot)
+        {
+            _script.screenshotRequest = null;
+            SaveScreenshot(shot);
+        }
+        bool last = (_options.frames > 0 && frame >= _options.frames) || (_script != null && _script.quitRequested) ||
+                    Application.quitRequested || Raylib.WindowShouldClose();
+        if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot);
+        long present = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        presentMilliseconds = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+        PumpAudio();
+    }
+
+    /// <summary>Saves what has been drawn this frame as a PNG at <paramref name="path"/> (folders are created).</summary>
+    public static void SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Console.WriteLine($"Screenshot saved to {full}");
+            else Console.Error.WriteLine($"Could not save the screenshot to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_windowOpen)
+        {
+            StopAudio();
+            _renderer?.Dispose();
+            _host.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+        else
+        {
+            _host.Dispose();
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Pitlane.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Folder of the progress file; null for the default folder.</summary>
+    public string dataDir;
+    public int scene;
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int frames;
+    /// <summary>Saved after the last frame, when set.</summary>
+    public string screenshot;
+    public bool mute;
+    /// <summary>Game time per frame in seconds; 0 uses the real frame time.</summary>
+    public float fixedDt;
+    public InputScript script;
+    /// <summary>Quality level 0..3 forced for the whole run; -1 leaves it to the game.</summary>
+    public int quality = -1;
+    public int seed = Environment.TickCount;
+}

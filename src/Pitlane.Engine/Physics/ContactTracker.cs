@@ -1,0 +1,179 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Pitlane.Engine;
+
+/// <summary>
+/// Records the solver's contacts as the narrow phase finds them (after the mesh edge smoothing)
+/// and turns them into collision enter, stay and exit per pair of colliders.
+/// </summary>
+internal sealed class ContactTracker : INarrowPhaseFilter
+{
+    private const int MaxPointsPerPair = 8;
+
+    private struct Raw
+    {
+        public Collider a, b;
+        public Vector3 point, normal;
+        public float separation;
+    }
+
+    private sealed class Pair
+    {
+        public Collider a, b;
+        public GameObject aBody, bBody;
+        public Rigidbody aRb, bRb;
+        public int lastStep;
+        public bool entered;
+        public readonly List<ContactPoint> points = new(MaxPointsPerPair);
+        public readonly Collision forA = new(), forB = new();
+    }
+
+    private struct Event
+    {
+        public Pair pair;
+        public PhysicsMessages.Kind kind;
+    }
+
+    private readonly PhysicsWorld _world;
+    private readonly TriangleEdgeCollisionFilter _edges = new();
+    private Raw[] _raw = new Raw[64];
+    private int _rawCount;
+    private readonly Dictionary<ColliderPair, Pair> _pairs = new();
+    private readonly List<Pair> _active = new();
+    private readonly Stack<Pair> _pool = new();
+    private readonly List<Event> _events = new();
+    private readonly List<Pair> _released = new();
+    private int _step;
+
+    public ContactTracker(PhysicsWorld world) { _world = world; }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (shapeA is IColliderShape ca && shapeB is IColliderShape cb)
+        {
+            if (_rawCount == _raw.Length) Array.Resize(ref _raw, _raw.Length * 2);
+            ref var r = ref _raw[_rawCount++];
+            r.a = ca.Collider;
+            r.b = cb.Collider;
+            r.point = (pointA.ToV() + pointB.ToV()) * 0.5f;
+            r.normal = normal.ToV();
+            r.separation = -penetration;
+        }
+        return true;
+    }
+
+    public void BeginStep() => _rawCount = 0;
+
+    public void EndStep()
+    {
+        _step++;
+        for (int i = 0; i < _rawCount; i++)
+        {
+            ref var r = ref _raw[i];
+            var key = new ColliderPair(r.a, r.b);
+            if (!_pairs.TryGetValue(key, out var p))
+            {
+                p = _pool.Count > 0 ? _pool.Pop() : new Pair();
+                p.a = r.a;
+                p.b = r.b;
+                p.aRb = r.a.owner;
+                p.bRb = r.b.owner;
+                p.aBody = PhysicsMessages.BodyObject(r.a);
+                p.bBody = PhysicsMessages.BodyObject(r.b);
+                p.entered = false;
+                p.lastStep = -1;
+                _pairs.Add(key, p);
+                _active.Add(p);
+            }
+            if (p.lastStep != _step) { p.points.Clear(); p.lastStep = _step; }
+            if (p.points.Count >= MaxPointsPerPair) continue;
+            // The narrow phase's normal points from b towards a.
+            var n = ReferenceEquals(p.a, r.a) ? r.normal : -r.normal;
+            p.points.Add(new ContactPoint { point = r.point, normal = n, thisCollider = p.a, otherCollider = p.b, separation = r.separation });
+        }
+        for (int i = 0; i < _rawCount; i++) { _raw[i].a = null; _raw[i].b = null; }
+
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var p = _active[i];
+            if (p.lastStep != _step && p.a.attached && p.b.attached && Asleep(p.aRb) && Asleep(p.bRb))
+                p.lastStep = _step; // a sleeping pair is not re-tested, but still touches
+            if (p.lastStep == _step)
+            {
+                if (!Reports(p)) continue;
+                _events.Add(new Event { pair = p, kind = p.entered ? PhysicsMessages.Kind.Stay : PhysicsMessages.Kind.Enter });
+                p.entered = true;
+                continue;
+            }
+            _pairs.Remove(new ColliderPair(p.a, p.b));
+            _active.RemoveAt(i);
+            if (p.entered) _events.Add(new Event { pair = p, kind = PhysicsMessages.Kind.Exit });
+            _released.Add(p);
+        }
+    }
+
+    private static bool Asleep(Rigidbody rb) => rb is null || rb.body == null || !rb.body.IsActive;
+
+    // Contacts are reported when at least one side is a body the solver moves.
+    private static bool Reports(Pair p) =>
+        (p.aRb is not null && !p.aRb.isKinematic) || (p.bRb is not null && !p.bRb.isKinematic);
+
+    public void Dispatch()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var p = e.pair;
+            Fill(p.forA, p, true);
+            PhysicsMessages.Collision(p.a.gameObject, e.kind, p.forA);
+            PhysicsMessages.Collision(p.aBody, e.kind, p.forA);
+            Fill(p.forB, p, false);
+            PhysicsMessages.Collision(p.b.gameObject, e.kind, p.forB);
+            PhysicsMessages.Collision(p.bBody, e.kind, p.forB);
+        }
+        _events.Clear();
+        for (int i = 0; i < _released.Count; i++)
+        {
+            var p = _released[i];
+            p.a = p.b = null;
+            p.aRb = p.bRb = null;
+            p.aBody = p.bBody = null;
+            p.points.Clear();
+            p.forA.contacts.Clear();
+            p.forB.contacts.Clear();
+            _pool.Push(p);
+        }
+        _released.Clear();
+    }
+
+    private static void Fill(Collision c, Pair p, bool sideA)
+    {
+        var self = sideA ? p.a : p.b;
+        var other = sideA ? p.b : p.a;
+        var selfRb = sideA ? p.aRb : p.bRb;
+        var otherRb = sideA ? p.bRb : p.aRb;
+        c.collider = other;
+        c.rigidbody = otherRb;
+        c.gameObject = otherRb is not null && !otherRb.destroyed ? otherRb.gameObject : other.gameObject;
+        var vSelf = selfRb is not null ? selfRb.preStepVelocity : Vector3.Zero;
+        var vOther = otherRb is not null ? otherRb.preStepVelocity : Vector3.Zero;
+        c.relativeVelocity = vOther - vSelf;
+        c.impulse = Vector3.Zero;
+        c.contacts.Clear();
+        for (int i = 0; i < p.points.Count; i++)
+        {
+            var cp = p.points[i];
+            if (!sideA)
+            {
+                cp.normal = -cp.normal;
+                cp.thisCollider = self;
+                cp.otherCollider = other;
+            }
+            c.contacts.Add(cp);
+        }
+    }
+}

@@ -1,0 +1,133 @@
+namespace Pitlane.Engine;
+
+/// <summary>
+/// The visible widgets of a scene in the order they are drawn: canvases by sorting order (a stable
+/// sort, so equal orders keep hierarchy order), widgets in hierarchy order within their canvas,
+/// children over parents, each with its rectangle on the reference screen. The event system and the
+/// window host both read it; collecting it allocates nothing once its lists have grown.
+/// </summary>
+public sealed class UIDrawList
+{
+    public struct Entry
+    {
+        public UIElement element;
+        public Rect rect;
+        /// <summary>Index into <see cref="canvases"/>.</summary>
+        public int canvas;
+        /// <summary>The nearest Button or interactable Slider at or above this widget inside its canvas, which takes its clicks.</summary>
+        public UIElement handler;
+    }
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<int> _canvasStart = new();
+    private readonly List<Entry> _entries = new();
+    private readonly List<Canvas> _found = new();
+
+    public IReadOnlyList<Canvas> canvases => _canvases;
+    public int count => _entries.Count;
+    public Entry this[int index] => _entries[index];
+
+    /// <summary>Entries of canvas <paramref name="canvasIndex"/> are [start, end).</summary>
+    public int CanvasStart(int canvasIndex) => _canvasStart[canvasIndex];
+    public int CanvasEnd(int canvasIndex) => canvasIndex + 1 < _canvasStart.Count ? _canvasStart[canvasIndex + 1] : _entries.Count;
+
+    public void Collect(Scene scene)
+    {
+        _canvases.Clear();
+        _canvasStart.Clear();
+        _entries.Clear();
+        _found.Clear();
+        if (scene == null) return;
+        var roots = scene.rootObjects;
+        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
+
+        // Insertion sort: stable and allocation-free; there are only a handful of canvases.
+        for (int i = 1; i < _found.Count; i++)
+        {
+            var c = _found[i];
+            int j = i - 1;
+            while (j >= 0 && _found[j].sortingOrder > c.sortingOrder) { _found[j + 1] = _found[j]; j--; }
+            _found[j + 1] = c;
+        }
+        for (int i = 0; i < _found.Count; i++)
+        {
+            _canvases.Add(_found[i]);
+            _canvasStart.Add(_entries.Count);
+            var t = _found[i].transform;
+            AddWidgets(t.gameObject, i, 0f, 0f, null, true);
+        }
+    }
+
+    private void FindCanvases(GameObject go)
+    {
+        if (go.destroyed || !go.activeInHierarchy) return;
+        var canvas = go.GetComponent<Canvas>();
+        if (canvas != null && canvas.isActiveAndEnabled) _found.Add(canvas);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) FindCanvases(children[i].gameObject);
+    }
+
+    private void AddWidgets(GameObject go, int canvasIndex, float ox, float oy, UIElement handler, bool isCanvasRoot)
+    {
+        if (go.destroyed || !go.activeInHierarchy) return;
+        // A canvas inside another is drawn on its own, by its own sorting order.
+        if (!isCanvasRoot && go.GetComponent<Canvas>() != null) return;
+
+        // The first widget on an object places the object's children (as UIElement.screenRect does).
+        float childX = ox, childY = oy;
+        bool placed = false;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UIElement e || e.destroyed) continue;
+            if (!placed) { childX = ox + e.rect.x; childY = oy + e.rect.y; placed = true; }
+            if (e is Button b && b.isActiveAndEnabled) handler = b;
+            else if (e is Slider s && s.isActiveAndEnabled && s.interactable) handler = s;
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UIElement e || e.destroyed || !e.isActiveAndEnabled) continue;
+            _entries.Add(new Entry
+            {
+                element = e,
+                rect = new Rect(ox + e.rect.x, oy + e.rect.y, e.rect.width, e.rect.height),
+                canvas = canvasIndex,
+                handler = handler,
+            });
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) AddWidgets(children[i].gameObject, canvasIndex, childX, childY, handler, false);
+    }
+
+    /// <summary>
+    /// The topmost widget under <paramref name="point"/> that catches the pointer (a button, an
+    /// interactable slider, or an image that is a raycast target), or -1. Texts never catch it.
+    /// </summary>
+    public int HitTest(System.Numerics.Vector2 point)
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (!CatchesPointer(e.element)) continue;
+            if (e.rect.Contains(point)) return i;
+        }
+        return -1;
+    }
+
+    private static bool CatchesPointer(UIElement e) => e switch
+    {
+        Button => true,
+        Slider s => s.interactable,
+        Image img => img.raycastTarget,
+        _ => false,
+    };
+
+    /// <summary>The drawn rectangle of <paramref name="element"/> in this list, if it is in it.</summary>
+    public bool TryGetRect(UIElement element, out Rect rect)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (ReferenceEquals(_entries[i].element, element)) { rect = _entries[i].rect; return true; }
+        rect = default;
+        return false;
+    }
+}

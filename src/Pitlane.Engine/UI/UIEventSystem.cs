@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Pitlane.Engine;
+
+/// <summary>
+/// Turns the input state into interface events once a frame, before the behaviours' Update:
+/// the pointer hovers, presses and clicks buttons (a click is a release over the button that was
+/// pressed) and drags sliders; the arrow keys, WASD, the D-pad and the left stick move a highlighted
+/// selection to the nearest button in that direction, and Return, Space or gamepad A click it.
+/// Only the topmost widget under the pointer gets it: higher canvases first, and images that are
+/// raycast targets (panels) shield what lies behind them.
+/// </summary>
+public sealed class UIEventSystem : IEngineSystem
+{
+    private enum Direction { None, Up, Down, Left, Right }
+
+    private readonly UIDrawList _list = new();
+    private Button _hovered, _pressed, _selected;
+    private Slider _dragging;
+    private Vector2 _lastMouse;
+    private bool _mouseKnown;
+    private Direction _stickLatch;
+
+    /// <summary>The button the keyboard or gamepad has highlighted, or null.</summary>
+    public Button selected => _selected != null && !_selected.destroyed ? _selected : null;
+
+    /// <summary>The button under the pointer, or null.</summary>
+    public Button hovered => _hovered != null && !_hovered.destroyed ? _hovered : null;
+
+    /// <summary>The widgets as seen at the start of this frame.</summary>
+    public UIDrawList drawList => _list;
+
+    public void BeforeUpdate(Scene scene)
+    {
+        _list.Collect(scene);
+        var previousHovered = _hovered;
+        HandlePointer();
+        HandleNavigation();
+        if (previousHovered != null && !ReferenceEquals(previousHovered, _hovered)) previousHovered.state = Button.State.Normal;
+        ApplyStates();
+    }
+
+    private void HandlePointer()
+    {
+        var mouse = Input.mousePosition;
+        bool moved = _mouseKnown && Vector2.DistanceSquared(mouse, _lastMouse) > 0.25f;
+        _lastMouse = mouse;
+        _mouseKnown = true;
+
+        int hit = _list.HitTest(mouse);
+        var handler = hit >= 0 ? _list[hit].handler : null;
+        _hovered = handler as Button;
+
+        // The pointer taking over hides the keyboard highlight.
+        if (moved || Input.GetMouseButtonDown(0)) _selected = null;
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (handler is Button b && b.interactable) _pressed = b;
+            else if (handler is Slider s) _dragging = s;
+        }
+
+        if (_dragging != null)
+        {
+            if (Input.GetMouseButton(0) && !_dragging.destroyed && _dragging.interactable && _list.TryGetRect(_dragging, out var r) && r.width > 0f)
+                _dragging.normalizedValue = Math.Clamp((mouse.X - r.x) / r.width, 0f, 1f);
+            else
+                _dragging = null;
+        }
+
+        if (_pressed != null && !Input.GetMouseButton(0))
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (Input.GetMouseButtonUp(0) && ReferenceEquals(pressed, _hovered) && !pressed.destroyed) pressed.Click();
+        }
+    }
+
+    private void HandleNavigation()
+    {
+        if (_selected != null && !IsCandidate(_selected)) _selected = null;
+
+        var dir = ReadDirection();
+        if (dir != Direction.None)
+        {
+            if (_selected == null) _selected = _hovered != null && IsCandidate(_hovered) ? _hovered : FirstCandidate();
+            else _selected = Neighbour(_selected, dir) ?? _selected;
+            return;
+        }
+
+        if (_selected != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.JoystickButton0)))
+            _selected.Click();
+    }
+
+    private Direction ReadDirection()
+    {
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W) || Input.GetKeyDown(KeyCode.JoystickDpadUp)) return Direction.Up;
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S) || Input.GetKeyDown(KeyCode.JoystickDpadDown)) return Direction.Down;
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A) || Input.GetKeyDown(KeyCode.JoystickDpadLeft)) return Direction.Left;
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D) || Input.GetKeyDown(KeyCode.JoystickDpadRight)) return Direction.Right;
+
+        // The stick acts like a key: one step each time it is pushed past half way.
+        var stick = Input.state.leftStick;
+        var now = Direction.None;
+        if (stick.Y > 0.5f) now = Direction.Up;
+        else if (stick.Y < -0.5f) now = Direction.Down;
+        else if (stick.X < -0.5f) now = Direction.Left;
+        else if (stick.X > 0.5f) now = Direction.Right;
+        if (now == Direction.None)
+        {
+            if (MathF.Abs(stick.X) < 0.3f && MathF.Abs(stick.Y) < 0.3f) _stickLatch = Direction.None;
+            return Direction.None;
+        }
+        if (now == _stickLatch) return Direction.None;
+        _stickLatch = now;
+        return now;
+    }
+
+    /// <summary>A button the keyboard may select: shown, interactable, on a navigable canvas, and not covered at its centre.</summary>
+    private bool IsCandidate(Button b)
+    {
+        if (b.destroyed || !b.interactable || !b.isActiveAndEnabled) return false;
+        for (int i = 0; i < _list.count; i++)
+        {
+            var e = _list[i];
+            if (!ReferenceEquals(e.element, b)) continue;
+            if (!_list.canvases[e.canvas].keyboardNavigation) return false;
+            int top = _list.HitTest(e.rect.center);
+            return top >= 0 && ReferenceEquals(_list[top].handler, b);
+        }
+        return false;
+    }
+
+    /// <summary>The candidate nearest the top left, in reading order.</summary>
+    private Button FirstCandidate()
+    {
+        Button best = null;
+        Vector2 bestCentre = default;
+        for (int i = 0; i < _list.count; i++)
+        {
+            var e = _list[i];
+            if (e.element is not Button b || !IsCandidate(b)) continue;
+            var c = e.rect.center;
+            if (best == null || c.Y < bestCentre.Y - 1f || (MathF.Abs(c.Y - bestCentre.Y) <= 1f && c.X < bestCentre.X))
+            {
+                best = b;
+                bestCentre = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest candidate in a direction, weighing sideways offset double so rows and columns are kept.</summary>
+    private Button Neighbour(Button from, Direction dir)
+    {
+        if (!_list.TryGetRect(from, out var fromRect)) return null;
+        var origin = fromRect.center;
+        Button best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _list.count; i++)
+        {
+            var e = _list[i];
+            if (e.element is not Button b || ReferenceEquals(b, from) || !IsCandidate(b)) continue;
+            var d = e.rect.center - origin;
+            float along, across;
+            switch (dir)
+            {
+                case Direction.Up: along = -d.Y; across = d.X; break;
+                case Direction.Down: along = d.Y; across = d.X; break;
+                case Direction.Left: along = -d.X; across = d.Y; break;
+                default: along = d.X; across = d.Y; break;
+            }
+            if (along <= 1f) continue;
+            float score = along + 2f * MathF.Abs(across);
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    private void ApplyStates()
+    {
+        for (int i = 0; i < _list.count; i++)
+        {
+            if (_list[i].element is not Button b) continue;
+            Button.State s;
+            if (ReferenceEquals(b, _pressed)) s = ReferenceEquals(b, _hovered) ? Button.State.Pressed : Button.State.Normal;
+            else if (ReferenceEquals(b, _hovered) && _pressed == null) s = Button.State.Highlighted;
+            else if (ReferenceEquals(b, _selected)) s = Button.State.Selected;
+            else s = Button.State.Normal;
+            b.state = s;
+        }
+    }
+}

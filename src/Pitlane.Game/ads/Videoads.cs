@@ -1,0 +1,59 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>Rewarded videos from the second video service; the P key plays one.</summary>
+public class Videoads : Behaviour
+{
+    public static Videoads Instance;
+
+    private bool reward;
+
+    private Action<VideoAdResult> _resultHandler;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _resultHandler = HandleAdResult;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.P))
+        {
+            Log.Info("Video ad service called from the keyboard");
+            ShowRewardVideo(true);
+        }
+    }
+
+    public void ShowRewardVideo(bool isreward)
+    {
+        reward = isreward;
+        var service = AdServices.videoAds;
+        if (service == null || !service.IsReady()) return;
+        service.Show("rewardedVideo", _resultHandler);
+    }
+
+    public void ShowSkippableVideo()
+    {
+        var service = AdServices.videoAds;
+        if (service != null && service.IsReady()) service.Show();
+    }
+
+    private void HandleAdResult(VideoAdResult result)
+    {
+        switch (result)
+        {
+            case VideoAdResult.Failed:
+                Log.Info("Failed Ads Showing");
+                break;
+            case VideoAdResult.Skipped:
+                Log.Info("Skipped ");
+                break;
+            case VideoAdResult.Finished:
+                if (reward && PlayerCalculation.instance != null) PlayerCalculation.instance.AddCoin(100);
+                Log.Info("Reward Mention");
+                break;
+        }
+    }
+}

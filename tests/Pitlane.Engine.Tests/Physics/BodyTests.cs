@@ -1,0 +1,163 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Engine.Tests.Physics;
+
+public class BodyTests : PhysicsScene
+{
+    [Fact]
+    public void BodyFallsAndRestsOnStaticBox()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = Box("crate", new Vector3(0, 5, 0), Vector3.One, mass: 10f);
+        var rb = crate.GetComponent<Rigidbody>();
+
+        Seconds(0.5f);
+        Assert.True(crate.transform.position.Y < 4f, "falls under gravity");
+        Assert.True(rb.velocity.Y < -3f);
+
+        Seconds(3f);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(rb.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void FreeFallMatchesGravity()
+    {
+        var ball = new GameObject("ball");
+        ball.AddComponent<SphereCollider>();
+        var rb = ball.AddComponent<Rigidbody>();
+        Step(3);
+        var v0 = rb.velocity;
+        var y0 = ball.transform.position.Y;
+        Seconds(1f);
+        Assert.Equal(v0.Y - 9.81f, rb.velocity.Y, 2);
+        Assert.InRange(ball.transform.position.Y - (y0 + v0.Y - 4.905f), -0.15f, 0.05f); // one step of integration lag at most
+    }
+
+    [Fact]
+    public void KinematicAndGravityFlagsHoldTheBody()
+    {
+        var a = Box("kinematic", new Vector3(0, 5, 0), Vector3.One, mass: 1f);
+        a.GetComponent<Rigidbody>().isKinematic = true;
+        var b = Box("floating", new Vector3(3, 5, 0), Vector3.One, mass: 1f);
+        b.GetComponent<Rigidbody>().useGravity = false;
+        Seconds(1f);
+        Assert.Equal(5f, a.transform.position.Y, 3);
+        Assert.Equal(5f, b.transform.position.Y, 3);
+
+        a.GetComponent<Rigidbody>().isKinematic = false;
+        Seconds(0.5f);
+        Assert.True(a.transform.position.Y < 4f);
+    }
+
+    public static TheoryData<ForceMode, float> ForceModes => new()
+    {
+        // 10 N (or 10 of the mode's unit) on a 2 kg body for one 0.02 s step, then the speed.
+        { ForceMode.Force, 10f * 0.02f / 2f },
+        { ForceMode.Acceleration, 10f * 0.02f },
+        { ForceMode.Impulse, 10f / 2f },
+        { ForceMode.VelocityChange, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForceModes))]
+    public void ForceModesChangeVelocityByTheirRule(ForceMode mode, float expectedSpeed)
+    {
+        var go = Box("body", Vector3.Zero, Vector3.One, mass: 2f);
+        var rb = go.GetComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.drag = 0f;
+        rb.AddForce(new Vector3(10f, 0, 0), mode);
+        Step();
+        Assert.Equal(expectedSpeed, rb.velocity.X, 3);
+    }
+
+    [Fact]
+    public void ForceAtOffsetPointSpinsTheBodyAndPointVelocityFollows()
+    {
+        var go = Box("bar", Vector3.Zero, new Vector3(2, 0.2f, 0.2f), mass: 1f);
+        var rb = go.GetComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        rb.AddForceAtPosition(new Vector3(0, 0, 1f), new Vector3(1f, 0, 0), ForceMode.Impulse);
+        Step();
+        // A push forward at the right end turns the bar to the left (negative yaw).
+        Assert.True(rb.angularVelocity.Y < -0.5f);
+        var tip = rb.GetPointVelocity(go.transform.TransformPoint(new Vector3(1f, 0, 0)));
+        var tail = rb.GetPointVelocity(go.transform.TransformPoint(new Vector3(-1f, 0, 0)));
+        Assert.True(tip.Z > tail.Z + 0.5f);
+    }
+
+    [Fact]
+    public void YawedBodyKeepsItsRotationThroughTheSolver()
+    {
+        var go = Box("car", new Vector3(0, 0.5f, 0), new Vector3(1, 1, 2), mass: 100f);
+        go.transform.rotation = QuaternionMath.AngleAxis(90f, Vector3.UnitY);
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Seconds(1f);
+        var f = go.transform.forward;
+        Assert.InRange(f.X, 0.99f, 1.01f);
+        var rb = go.GetComponent<Rigidbody>();
+        rb.AddRelativeForce(new Vector3(0, 0, 100f), ForceMode.VelocityChange);
+        Step();
+        Assert.True(rb.velocity.X > 50f, "relative forward is world +x after a yaw of +90");
+    }
+
+    [Fact]
+    public void CompoundChildCollidersSitWhereTheirTransformsAre()
+    {
+        var root = new GameObject("car", null, false);
+        root.transform.position = new Vector3(0, 3, 0);
+        root.AddComponent<Rigidbody>().useGravity = false;
+        var wing = Box("wing", new Vector3(2f, 0, 0), new Vector3(1, 1, 1), parent: root.transform);
+        root.SetActive(true);
+        Step();
+
+        Assert.True(host.activeScene.physics != null);
+        Assert.True(Engine.Physics.Raycast(new Vector3(2f, 10f, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(wing.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Same(root.GetComponent<Rigidbody>(), hit.rigidbody);
+        Assert.Equal(3.5f, hit.point.Y, 2);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 10f, 0), -Vector3.UnitY, 20f), "nothing at the body's own origin");
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.3f, 1)]
+    [InlineData(-0.3f, -1)]
+    public void CentreOfMassDecidesWhichWayABodyTips(float comX, int side)
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // A plank standing on end, 0.4 m wide: a mass centre past its edge tips it that way.
+        var plank = Box("plank", new Vector3(0, 1.01f, 0), new Vector3(0.4f, 2f, 1f), mass: 5f);
+        plank.GetComponent<Rigidbody>().centerOfMass = new Vector3(comX, 0f, 0f);
+        Seconds(3f);
+        float x = plank.transform.position.X;
+        if (side == 0) Assert.InRange(x, -0.02f, 0.02f);
+        else Assert.True(x * side > 0.4f, $"tipped to {side}, x = {x}");
+    }
+
+    [Fact]
+    public void MovingTheTransformTeleportsADynamicBody()
+    {
+        var go = Box("crate", new Vector3(0, 10, 0), Vector3.One, mass: 1f);
+        Step(5);
+        go.transform.position = new Vector3(50, 20, 0);
+        Step();
+        Assert.InRange(go.transform.position.X, 49.99f, 50.01f);
+        Assert.InRange(go.transform.position.Y, 19.5f, 20f);
+    }
+
+    [Fact]
+    public void DisabledBodyLeavesItsColliderStatic()
+    {
+        var go = Box("crate", new Vector3(0, 10, 0), Vector3.One, mass: 1f);
+        var rb = go.GetComponent<Rigidbody>();
+        rb.enabled = false;
+        Step(10);
+        Assert.Equal(10f, go.transform.position.Y, 3);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Null(hit.rigidbody);
+    }
+}

@@ -1,0 +1,99 @@
+namespace Pitlane.Game.Tests;
+
+/// <summary>The desktop program as a player starts it: its command line, its script input, and what it shows.</summary>
+public class DesktopProgramTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--frames", "many" }, "many")]
+    [InlineData(new[] { "--quality", "7" }, "--quality")]
+    [InlineData(new[] { "--fixed-dt", "-1" }, "--fixed-dt")]
+    [InlineData(new[] { "--scene", "9" }, "--scene")]
+    [InlineData(new[] { "--script", "/nonexistent/input.txt" }, "not found")]
+    public void BadCommandLinesSayWhatIsWrongAndExitWithTwo(string[] args, string mentioned)
+    {
+        // All of these are refused before a window would open, so no display is needed.
+        var (code, _, stderr, timedOut) = WindowRun.RunProgram(args.Append("--data-dir").Append(Path.GetTempPath()), 30);
+        Assert.False(timedOut);
+        Assert.Equal(2, code);
+        Assert.Contains(mentioned, stderr);
+    }
+
+    [Theory]
+    [InlineData("at 1 key Return\nat x key Return\n", "line 2", "time")]
+    [InlineData("# warm up\n\nat 1 hold Up\n", "line 3", "hold NAME SECONDS")]
+    [InlineData("at 1 key Flux\n", "line 1", "Flux")]
+    [InlineData("at 1 click 640\n", "line 1", "click X Y")]
+    [InlineData("at 1 dance\n", "line 1", "dance")]
+    [InlineData("press Return\n", "line 1", "at SECONDS")]
+    public void BadScriptLinesAreNamedByLineNumber(string script, string line, string mentioned)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "pitlane-script-" + Guid.NewGuid().ToString("N")[..8] + ".txt");
+        File.WriteAllText(path, script);
+        try
+        {
+            var (code, _, stderr, _) = WindowRun.RunProgram(new[] { "--script", path, "--data-dir", Path.GetTempPath() }, 30);
+            Assert.Equal(2, code);
+            Assert.Contains(line + ":", stderr);
+            Assert.Contains(mentioned, stderr);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("", "no display")]
+    [InlineData(":4321", "cannot connect to the display :4321")]
+    public void NoDisplayIsReportedInsteadOfCrashing(string display, string mentioned)
+    {
+        var (code, _, stderr, timedOut) = WindowRun.RunProgram(new[] { "--frames", "1", "--data-dir", Path.GetTempPath() }, 30,
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.False(timedOut);
+        Assert.Equal(1, code);
+        Assert.Contains(mentioned, stderr);
+    }
+
+    [Fact]
+    public void HelpListsEveryFlag()
+    {
+        var (code, stdout, _, _) = WindowRun.RunProgram(new[] { "--help" }, 30);
+        Assert.Equal(0, code);
+        foreach (var flag in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--mute", "--fixed-dt", "--script", "--quality" })
+            Assert.Contains(flag, stdout);
+    }
+
+    [WindowFact]
+    public void MenuSceneShowsAPicture()
+    {
+        var run = WindowRun.Run(scene: 1, frames: 30);
+        Assert.True(run.exitCode == 0, run.ToString());
+        Assert.True(run.screenshotSaved, run.ToString());
+        var png = PngImage.Load(run.screenshotPath);
+        Assert.Equal((1280, 720), (png.width, png.height));
+        Assert.True(png.LooksDrawn, $"blank screenshot: {png.DistinctColours()} colours, spread {png.BrightnessSpread():0.0}");
+    }
+
+    [WindowFact]
+    public void ScriptTakesScreenshotsAndQuitsBeforeTheFrameLimit()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "pitlane-scripted-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+        var run = WindowRun.Run(scene: 1, frames: 100000, screenshot: false,
+            script: $"# a short look at the menu\nat 0.25 screenshot {shot}\nat 0.3 quit\n", timeoutSeconds: 60);
+        try
+        {
+            Assert.False(run.timedOut, run.ToString());
+            Assert.Equal(0, run.exitCode);
+            Assert.True(File.Exists(shot), run.ToString());
+            Assert.True(PngImage.Load(shot).LooksDrawn);
+        }
+        finally { File.Delete(shot); }
+    }
+
+    [WindowFact]
+    public void ClickingExitInTheMenuClosesTheProgram()
+    {
+        // The home panel's EXIT button; the click goes through the window's mouse mapping and the interface events.
+        var run = WindowRun.Run(scene: 1, frames: 100000, screenshot: false, script: "at 0.5 click 240 590\n", timeoutSeconds: 60);
+        Assert.False(run.timedOut, run.ToString());
+        Assert.Equal(0, run.exitCode);
+    }
+}
