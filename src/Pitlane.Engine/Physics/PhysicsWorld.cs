@@ -356,6 +356,7 @@ public sealed class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             rb.ApplyAccumulated(dt, Physics.gravity);
             rb.wakeRequested = false;
+            if (rb.wheels.Count > 0 && rb.body.IsActive) WheelCollider.SolveHolds(rb, dt);
         }
 
         _contacts.BeginStep();
@@ -419,7 +420,15 @@ public sealed class PhysicsWorld : IDisposable
     private void PostStep(Rigidbody rb)
     {
         var b = rb.body;
-        if (rb.isKinematic || !b.IsActive) return;
+        if (!b.IsActive)
+        {
+            // Fallen asleep this step: drop the gravity we gave it before the step.
+            ref var data = ref b.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            return;
+        }
+        if (rb.isKinematic) return;
         var w = b.AngularVelocity.ToV();
         float max = MathF.Max(rb.maxAngularVelocity, 0f);
         if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();

@@ -40,6 +40,12 @@ public class WheelTests : PhysicsScene
         Assert.True(Vector3.Distance(start, end) < 0.005f);
         Assert.True(maxSpeed < 0.02f, "no jitter at rest");
         Assert.True(Vector3.Dot(car.root.transform.up, Vector3.UnitY) > 0.9999f);
+
+        Assert.True(car.body.IsSleeping(), "a parked car goes to sleep");
+        Assert.True(car.wheels[0].isGrounded, "and keeps its ground contact");
+        car.Drive(600f);
+        Seconds(1f);
+        Assert.True(car.forwardSpeed > 0.5f, "torque wakes it");
     }
 
     [Fact]
@@ -162,7 +168,7 @@ public class WheelTests : PhysicsScene
         Assert.True(minUp > 0.9f, "does not roll over");
     }
 
-    [Fact(Skip = "being tuned")]
+    [Fact]
     public void ParkedWithBrakesOnASlopeDoesNotCreep()
     {
         var slope = new GameObject("slope", null, false);
