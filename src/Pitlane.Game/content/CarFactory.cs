@@ -47,9 +47,15 @@ public static class CarFactory
         car.RearRightWheelTransform = models.Find("Rear Right Wheel");
         car.COM = com.transform;
         car.chassis = chassis;
+        car.audioType = CarController_Manager.AudioType.ThreeSource;
         car.maxspeed = tuning.maxspeed;
         car.engineTorque = tuning.engineTorque;
         car.brakeTorque = tuning.brakeTorque;
+        car.engineStartClip = SoundClips.EngineStart;
+        car.engineClipHigh = SoundClips.EngineHigh;
+        car.engineClipMed = SoundClips.EngineMedium;
+        car.engineClipLow = SoundClips.EngineLow;
+        car.engineClipIdle = SoundClips.EngineIdle;
         car.CreateWheelColliders();
 
         configure?.Invoke(car);

@@ -51,6 +51,7 @@ public static class ProvingGroundSceneBuilder
 
         var car = CarFactory.Build(0, StartPosition, Quaternion.Identity, activate: false);
         car.gameObject.tag = "Player";
+        car.useNOS = true;
         car.gameObject.SetActive(true);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();

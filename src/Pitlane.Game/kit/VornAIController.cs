@@ -1,0 +1,249 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>
+/// The kit's computer driver. It steers at a point ahead on the waypoint line (further ahead the
+/// faster it goes), picks its speed from the corners ahead and the live brake zones, brakes before
+/// a corner rather than in it, backs out with opposite lock when stuck, and in chasing behaviour
+/// hunts the player's predicted position once the player is inside its detection radius.
+/// </summary>
+public sealed class VornAIController : Behaviour
+{
+    public enum BehaviourType { FollowWaypoints = 0, ChaseTarget = 1 }
+
+    public BehaviourType behaviourType = BehaviourType.FollowWaypoints;
+    /// <summary>How far away (m) a chaser notices its target.</summary>
+    public float detectorRadius = 200f;
+    /// <summary>The chased car; the object tagged "Player" when left empty.</summary>
+    public Transform targetChase;
+
+    /// <summary>0.8 .. 1: how close to the grip limit this driver dares to go, and how late it brakes.</summary>
+    public float skill = 1f;
+    /// <summary>Sideways grip the driver counts on in corners, in g, at full skill.</summary>
+    public float corneringGrip = 1.05f;
+    /// <summary>Deceleration (m/s²) the driver plans its braking with.</summary>
+    public float brakingDeceleration = 7.5f;
+    /// <summary>Metres to the side of the line this driver prefers, so the field does not run nose to tail.</summary>
+    public float lineOffset;
+    /// <summary>Brake zones ask for this factor of their target speed.</summary>
+    public float brakeZoneFactor = 1.15f;
+    public float lookAheadMinimum = 9f;
+    /// <summary>Seconds of travel the steering point lies ahead.</summary>
+    public float lookAheadTime = 0.5f;
+
+    public VornAIWaypointsContainer waypointsContainer;
+    public VornAIBrakeZonesContainer brakeZonesContainer;
+
+    /// <summary>Below 1 m/s for this long with the throttle open, the driver backs out.</summary>
+    public const float StuckSeconds = 2f;
+    public const float ReverseSeconds = 1.6f;
+
+    // What the driver decided in the last step (read by tests and the dashboard).
+    public float targetSpeed { get; private set; }
+    public float lineDistance { get; private set; }
+    public bool reversing => _reverseTimer > 0f;
+    public int recoveries { get; private set; }
+    public VornAIDrivingLine line => _line;
+
+    private CarController_Manager _car;
+    private Rigidbody _body;
+    private VornAIDrivingLine _line;
+    private int _hint = -1;
+    private float _stuckTimer, _reverseTimer, _reverseSteer;
+    private float _lastGas;
+    private readonly List<Vector3> _nodeBuffer = new();
+    private float[] _zoneEnd = Array.Empty<float>();
+    private VornAIBrakeZone[] _zones = Array.Empty<VornAIBrakeZone>();
+
+    private static readonly List<VornAIController> Drivers = new();
+
+    protected override void Start()
+    {
+        _car = GetComponent<CarController_Manager>();
+        _body = GetComponent<Rigidbody>();
+        if (_car != null) _car.externalController = true;
+        BuildLine();
+    }
+
+    protected override void OnEnable() => Drivers.Add(this);
+
+    protected override void OnDisable() => Drivers.Remove(this);
+
+    /// <summary>Reads the live waypoint container (and brake zones) into the driving line.</summary>
+    public void BuildLine()
+    {
+        if (waypointsContainer == null || !waypointsContainer.gameObject.activeInHierarchy)
+            waypointsContainer = FindObjectOfType<VornAIWaypointsContainer>();
+        if (brakeZonesContainer == null) brakeZonesContainer = FindObjectOfType<VornAIBrakeZonesContainer>();
+        _line = null;
+        if (waypointsContainer == null) return;
+        _nodeBuffer.Clear();
+        var nodes = waypointsContainer.waypoints;
+        for (int i = 0; i < nodes.Count; i++)
+            if (nodes[i] != null) _nodeBuffer.Add(nodes[i].position);
+        if (_nodeBuffer.Count < 3) return;
+        _line = new VornAIDrivingLine(_nodeBuffer);
+        _hint = -1;
+        if (brakeZonesContainer != null)
+        {
+            _zones = brakeZonesContainer.brakeZones.ToArray();
+            _zoneEnd = new float[_zones.Length];
+            for (int i = 0; i < _zones.Length; i++)
+            {
+                var z = _zones[i].transform;
+                int h = -1;
+                _zoneEnd[i] = _line.Project(z.position + z.forward * (_zones[i].distance * 0.5f), ref h);
+            }
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_car == null || _line == null) return;
+        Drive(Time.fixedDeltaTime);
+    }
+
+    private void Drive(float dt)
+    {
+        var pos = transform.position;
+        float speed = _body != null ? _body.velocity.Length() : _car.speed / 3.6f;
+        float forwardSpeed = _body != null ? Vector3.Dot(_body.velocity, transform.forward) : speed;
+        float s = _line.Project(pos, ref _hint);
+        lineDistance = s;
+
+        if (_reverseTimer > 0f)
+        {
+            Reverse(dt);
+            return;
+        }
+
+        float top = MathF.Max(10f, _car.maxspeed / 3.6f);
+        float grip = corneringGrip * (0.82f + 0.18f * Mathf.Clamp01(skill));
+        float decel = brakingDeceleration * (0.85f + 0.15f * Mathf.Clamp01(skill));
+        float limit = _line.SpeedLimit(s, grip, decel, top);
+        bool chasing = behaviourType == BehaviourType.ChaseTarget;
+        if (!chasing) limit = MathF.Min(limit, BrakeZoneLimit(s, decel));
+        targetSpeed = limit;
+
+        // Steering point: ahead on the line, further at speed; a chaser swaps it for the target's future position.
+        float ahead = MathF.Max(lookAheadMinimum, speed * lookAheadTime);
+        var aim = _line.PointAt(s + ahead);
+        var tangent = _line.TangentAt(s + ahead);
+        var right = new Vector3(tangent.Z, 0f, -tangent.X);
+        aim += right * (lineOffset + TrafficOffset(pos, s));
+        if (chasing && TryChaseAim(pos, s, speed, out var chaseAim)) aim = chaseAim;
+
+        var local = transform.InverseTransformPoint(aim);
+        float angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+        float maxSteer = MathF.Max(_car.steerAngle, 5f);
+        float steer = Mathf.Clamp(angle / maxSteer, -1f, 1f);
+
+        float gas, brake;
+        float error = limit - speed;
+        if (forwardSpeed < -0.5f) { gas = 1f; brake = 0f; } // rolling backwards: drive out of it
+        else if (error > 1f) { gas = Mathf.Clamp(error / 4f, 0.35f, 1f); brake = 0f; }
+        else if (error < -1.5f) { gas = 0f; brake = Mathf.Clamp(-error / 6f, 0.25f, 1f); }
+        else { gas = 0.35f; brake = 0f; }
+        // Full lock at speed scrubs the tyres: ease off the throttle while turning hard.
+        gas *= 1f - 0.4f * MathF.Abs(steer) * Mathf.Clamp01(speed / 25f);
+
+        _car.steerInput = steer;
+        _car.gasInput = gas;
+        _car.brakeInput = brake;
+        _car.handbrakeInput = 0f;
+        _lastGas = gas;
+
+        if (gas > 0.5f && speed < 1f && !_car.changingGear)
+        {
+            _stuckTimer += dt;
+            if (_stuckTimer >= StuckSeconds) BeginReverse(steer);
+        }
+        else _stuckTimer = 0f;
+    }
+
+    private float BrakeZoneLimit(float s, float decel)
+    {
+        float limit = float.PositiveInfinity;
+        for (int i = 0; i < _zones.Length; i++)
+        {
+            var zone = _zones[i];
+            if (zone == null || !zone.gameObject.activeInHierarchy) continue;
+            float d = _line.Ahead(s, _zoneEnd[i]);
+            if (d > 400f) continue;
+            float v = VornAIDrivingLine.ApproachSpeed(zone.targetSpeed * brakeZoneFactor / 3.6f, MathF.Max(0f, d - zone.distance * 0.5f), decel);
+            if (v < limit) limit = v;
+        }
+        return limit;
+    }
+
+    /// <summary>Moves over when another driver is close in front on the same part of the road.</summary>
+    private float TrafficOffset(Vector3 pos, float s)
+    {
+        float offset = 0f;
+        var fwd = transform.forward;
+        var right = transform.right;
+        for (int i = 0; i < Drivers.Count; i++)
+        {
+            var other = Drivers[i];
+            if (other == this || other._line != _line) continue;
+            var d = other.transform.position - pos;
+            float along = Vector3.Dot(d, fwd);
+            if (along < 2f || along > 22f) continue;
+            float side = Vector3.Dot(d, right);
+            if (MathF.Abs(side) > 3.5f) continue;
+            offset += side >= 0f ? -3.5f : 3.5f;
+        }
+        return Mathf.Clamp(offset, -4f, 4f);
+    }
+
+    private bool TryChaseAim(Vector3 pos, float s, float speed, out Vector3 aim)
+    {
+        aim = default;
+        if (targetChase == null)
+        {
+            var player = GameObject.FindWithTag("Player");
+            if (player == null || player.transform == transform) return false;
+            targetChase = player.transform;
+        }
+        var target = targetChase.position;
+        float dist = Vector3.Distance(target, pos);
+        if (dist > detectorRadius) return false;
+        var targetBody = targetChase.GetComponent<Rigidbody>();
+        var velocity = targetBody != null ? targetBody.velocity : Vector3.Zero;
+        float lead = Mathf.Clamp(dist / MathF.Max(speed, 10f), 0f, 1.5f);
+        var predicted = target + velocity * lead;
+        // Only hunt what is close ahead on the road; otherwise keep racing the line to catch up.
+        int h = _hint;
+        float targetS = _line.Project(predicted, ref h);
+        float ahead = _line.Ahead(s, targetS);
+        if (ahead > 60f || ahead < 4f) return false;
+        aim = predicted;
+        return true;
+    }
+
+    private void BeginReverse(float steer)
+    {
+        _stuckTimer = 0f;
+        _reverseTimer = ReverseSeconds;
+        _reverseSteer = steer >= 0f ? -1f : 1f;
+        recoveries++;
+        if (_car.direction != -1) _car.StartCoroutine(_car.ChangeGear(-1));
+    }
+
+    private void Reverse(float dt)
+    {
+        _reverseTimer -= dt;
+        // Reversing with the automatic box: the brake pedal is the throttle.
+        _car.steerInput = _reverseSteer;
+        _car.gasInput = 0f;
+        _car.brakeInput = _car.direction == -1 ? 0.8f : 0f;
+        if (_reverseTimer <= 0f)
+        {
+            _reverseTimer = 0f;
+            _car.brakeInput = 0f;
+            if (_car.direction == -1) _car.StartCoroutine(_car.ChangeGear(0));
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>A checkpoint volume: the player earns its bonus on the count-down clock; an opponent passing first takes it away.</summary>
+public sealed class CheckPointTrigger : Behaviour
+{
+    public int min;
+    public int second = 30;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        string entering = RaceTags.Of(other);
+        Log.Info(entering);
+        if (entering == "Player" && TimeManager.instance != null && TimeManager.instance.ischeckpoint)
+        {
+            TimeManager.instance.min += min;
+            TimeManager.instance.sec += second;
+            var setup = FindObjectOfType<OnstartAwake>();
+            if (setup != null) setup.PopUP(second);
+            gameObject.SetActive(false);
+        }
+        if (entering == "Enemy") gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>
+/// Counts the track nodes a car reaches: the ranking compares these counts. On the player car it
+/// also re-arms the checkpoints whenever a new lap begins.
+/// </summary>
+public sealed class PlayerLocation : Behaviour
+{
+    /// <summary>Within this distance of a node the car has reached it.</summary>
+    public const float ReachRadius = 20f;
+
+    public List<Transform> Nodes = new();
+    private readonly List<Transform> note = new();
+    public int number;
+    public int lapCount;
+    public float distance;
+    public int positionCount;
+    private readonly List<CheckPointTrigger> checkpoints = new();
+
+    protected override void Start()
+    {
+        if (CompareTag(RaceTags.Player)) FindObjectsOfType(checkpoints);
+        note.Clear();
+        var container = FindObjectOfType<VornAIWaypointsContainer>();
+        if (container != null) container.gameObject.GetComponentsInChildren(note);
+        Nodes.Clear();
+        for (int i = 1; i < note.Count; i++) Nodes.Add(note[i]);
+    }
+
+    protected override void Update() => Destinationfortheplayer();
+
+    /// <summary>One progress step.</summary>
+    public void Destinationfortheplayer()
+    {
+        if (Nodes.Count == 0) return;
+        distance = Vector3.Distance(transform.position, Nodes[number].position);
+        if (distance < ReachRadius)
+        {
+            if (number == Nodes.Count - 1)
+            {
+                number = 0;
+                lapCount++;
+            }
+            else
+            {
+                number++;
+                positionCount--;
+            }
+        }
+        if (number == 0 && CompareTag(RaceTags.Player))
+            for (int i = 0; i < checkpoints.Count; i++)
+                if (checkpoints[i] != null) checkpoints[i].gameObject.SetActive(true);
+    }
+}

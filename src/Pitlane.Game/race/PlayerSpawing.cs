@@ -1,0 +1,43 @@
+using System.Globalization;
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>
+/// On the player's car: paints it with the chosen garage car's texture, adds the bought upgrades
+/// to its controller, and ends a race with opponents when the car crosses the finish.
+/// </summary>
+public sealed class PlayerSpawing : Behaviour
+{
+    public List<Texture2D> textures = new();
+    public int playercar;
+
+    protected override void Awake()
+    {
+        playercar = PlayerPrefs.GetInt(DataFile.selectplayerCar);
+        string car = playercar.ToString(CultureInfo.InvariantCulture);
+        int speed = PlayerPrefs.GetInt(DataFile.UpgradeSpeed + car);
+        int acceleration = PlayerPrefs.GetInt(DataFile.upgradeAcc + car);
+        int brake = PlayerPrefs.GetInt(DataFile.Upgradebrake + car);
+        Log.Info("Player texture" + car);
+        var body = GetComponentInChildren<MeshRenderer>();
+        // A stored index outside the paint list keeps the designer's paint rather than failing.
+        if (body != null && playercar >= 0 && playercar < textures.Count)
+            body.material.SetTexture("_MainTex", textures[playercar]);
+        var controller = GetComponent<CarController_Manager>();
+        if (controller == null) return;
+        controller.maxspeed += 20f * speed;
+        controller.maxEngineRPM += 1000f * acceleration;
+        controller.minEngineRPM += 1000f * acceleration;
+        controller.brakeTorque += 1000f * brake;
+        controller.brakeInput += 20f * brake;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null || GameManager.instance == null) return;
+        string tag = other.tag;
+        if (tag == RaceTags.FinishingTrigger) GameManager.instance.GameOver();
+        if (tag == RaceTags.Cloud) GameManager.instance.GameOver();
+    }
+}

@@ -1,0 +1,72 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Tests.Race;
+
+/// <summary>The player car takes the garage's paint and upgrades, and ends a race with opponents at the finish.</summary>
+public class PlayerCarTests : IDisposable
+{
+    private readonly GameHost _host = RaceFixture.Host();
+
+    public void Dispose() => _host.Dispose();
+
+    private static CarController_Manager Designer(int car)
+    {
+        CarController_Manager reference = null;
+        // The same car built without the player's preparation gives the designer's values.
+        CarFactory.Build(car, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, false, c => reference = c);
+        return reference;
+    }
+
+    [Fact]
+    public void NewPlayerDrivesCarZeroWithTheDesignersValues()
+    {
+        var parts = RaceFixture.Race(_host, 1, 1);
+        var car = parts.player;
+        var reference = Designer(0);
+        Assert.Equal(0, car.GetComponent<PlayerSpawing>().playercar);
+        Assert.Same(CarPaintTextures.Get(0), car.GetComponentInChildren<MeshRenderer>().material.mainTexture);
+        Assert.Equal(reference.maxspeed, car.maxspeed);
+        Assert.Equal(reference.brakeTorque, car.brakeTorque);
+        Assert.Equal(reference.maxEngineRPM, car.maxEngineRPM);
+    }
+
+    [Fact]
+    public void UpgradesOfTheChosenCarRaiseItsController()
+    {
+        var parts = RaceFixture.Race(_host, 1, 1,
+            (DataFile.selectplayerCar, 4), ("upgradeSpeed4", 3), ("UpgradeAcc4", 0), ("UpgradeBrake4", 11),
+            ("upgradeSpeed0", 7), ("UpgradeAcc0", 5));
+        var car = parts.player;
+        var reference = Designer(4);
+        Assert.Same(CarPaintTextures.Get(4), car.GetComponentInChildren<MeshRenderer>().material.mainTexture);
+        Assert.Equal(reference.maxspeed + 60f, car.maxspeed);
+        Assert.Equal(reference.maxEngineRPM, car.maxEngineRPM);
+        Assert.Equal(reference.minEngineRPM, car.minEngineRPM);
+        Assert.Equal(reference.brakeTorque + 11000f, car.brakeTorque);
+        Assert.Equal(220f, car.brakeInput);
+    }
+
+    [Theory]
+    [InlineData("FinishingTrigger", true)]
+    [InlineData("Cloud", true)]
+    [InlineData("Brake", false)]
+    public void RaceEndingVolumesEndTheRaceWithOpponents(string tag, bool ends)
+    {
+        var parts = RaceFixture.Race(_host, 1, 1);
+        _host.RunSeconds(7f);
+        var volume = new GameObject("Volume") { tag = tag }.AddComponent<BoxCollider>();
+        RaceFixture.Enter(parts.player.GetComponent<PlayerSpawing>(), volume);
+        Assert.Equal(ends, parts.results.isGameOver);
+        if (ends) Assert.True(parts.results.FinishingPanel.activeSelf);
+    }
+
+    [Fact]
+    public void FinishVolumeOutsideTheRaceWithOpponentsDoesNothing()
+    {
+        var parts = RaceFixture.Race(_host, 2, 1);
+        _host.RunSeconds(7f);
+        var volume = new GameObject("Volume") { tag = "FinishingTrigger" }.AddComponent<BoxCollider>();
+        RaceFixture.Enter(parts.player.GetComponent<PlayerSpawing>(), volume);
+        Assert.False(parts.results.isGameOver);
+    }
+}

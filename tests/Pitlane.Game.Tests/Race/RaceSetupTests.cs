@@ -1,0 +1,170 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Tests.Race;
+
+/// <summary>The race set-up turns the one scene into the stored mode and level.</summary>
+public class RaceSetupTests : IDisposable
+{
+    private readonly GameHost _host = RaceFixture.Host();
+
+    public void Dispose() => _host.Dispose();
+
+    public static TheoryData<int> RaceLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= 30; level++) data.Add(level);
+        return data;
+    }
+
+    public static TheoryData<int, int> DistanceLevels()
+    {
+        var data = new TheoryData<int, int>();
+        for (int mode = 2; mode <= 4; mode++)
+            for (int level = 1; level <= 11; level++) data.Add(mode, level);
+        return data;
+    }
+
+    private static int LiveTrack(RaceSceneBuilder.Parts parts)
+    {
+        int live = 0, count = 0;
+        for (int i = 0; i < parts.tracks.Count; i++)
+            if (parts.tracks[i].waypointGroup.activeSelf) { live = i + 1; count++; }
+        Assert.Equal(1, count);
+        return live;
+    }
+
+    private static int ActiveOpponents(BuiltTrack track)
+    {
+        int n = 0;
+        for (int i = 0; i < track.enemyCollection.Count; i++)
+        {
+            if (track.enemyCollection[i].activeSelf)
+            {
+                Assert.Equal(n, i); // entries are switched on from the first
+                n++;
+            }
+        }
+        return n;
+    }
+
+    [Theory]
+    [MemberData(nameof(RaceLevels))]
+    public void RaceWithOpponentsConfiguresTrackOpponentsAndFinishLine(int level)
+    {
+        var parts = RaceFixture.Race(_host, 1, level);
+        var (track, opponents, finish) = OnstartAwake.RaceLevels[level - 1];
+        Assert.Equal(track, LiveTrack(parts));
+        var live = parts.tracks[track - 1];
+        Assert.True(live.spawnGroup.activeSelf && live.brakeGroup.activeSelf && live.enemyGroup.activeSelf);
+        foreach (var t in parts.tracks) Assert.Equal(opponents, ActiveOpponents(t));
+        for (int t = 0; t < parts.tracks.Count; t++)
+            for (int k = 0; k < parts.tracks[t].finishLines.Count; k++)
+                Assert.Equal(t == track - 1 && k == finish, parts.tracks[t].finishLines[k].activeSelf);
+        Assert.All(parts.tracks, t => Assert.True(t.finishGroup.activeSelf));
+        Assert.All(parts.tracks, t => Assert.False(t.checkpointGroup.activeSelf));
+        Assert.False(parts.clock.ischeckpoint);
+        Assert.Equal(0, parts.clock.sec);
+        Assert.True(parts.ranking.isActiveAndEnabled);
+        Assert.False(parts.distance.gameObject.activeSelf);
+        Assert.True(parts.setup.positionText.gameObject.activeSelf);
+        Assert.False(parts.setup.DistanceCoverText.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(DistanceLevels))]
+    public void CheckpointModesConfigureDistanceClockAndOpponents(int mode, int level)
+    {
+        var parts = RaceFixture.Race(_host, mode, level);
+        var (distance, opponents) = OnstartAwake.DistanceLevels[level - 1];
+        Assert.Equal(mode - 1, LiveTrack(parts));
+        var live = parts.tracks[mode - 2];
+        Assert.Equal(distance, parts.distance.Dis);
+        Assert.Same(parts.distance, PlayerDistance.Instnace);
+        foreach (var t in parts.tracks) Assert.Equal(opponents, ActiveOpponents(t));
+        // The solo time race switches the cars on but keeps their group off.
+        Assert.Equal(mode != 2, live.enemyGroup.activeSelf);
+        Assert.True(parts.clock.ischeckpoint);
+        Assert.Equal(35, parts.clock.sec);
+        Assert.Equal(0, parts.clock.min);
+        Assert.All(parts.tracks, t => Assert.True(t.checkpointGroup.activeSelf));
+        Assert.All(parts.tracks, t => Assert.False(t.finishGroup.activeSelf));
+        Assert.False(parts.ranking.enabled);
+        Assert.True(parts.distance.gameObject.activeSelf);
+        Assert.False(parts.setup.positionText.gameObject.activeSelf);
+        Assert.True(parts.setup.DistanceCoverText.gameObject.activeSelf);
+        var drivers = UnityLike.FindAll<VornAIController>();
+        Assert.Equal(mode == 4 ? opponents : mode == 2 ? 0 : opponents, drivers.Count);
+        foreach (var d in drivers)
+        {
+            Assert.Equal(mode == 4 ? VornAIController.BehaviourType.ChaseTarget : VornAIController.BehaviourType.FollowWaypoints, d.behaviourType);
+            if (mode == 4) Assert.Equal(2000f, d.detectorRadius);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(-3)]
+    public void ModeOutsideOneToThreeIsTheChasingRaceWithTheFaceFourLevel(int mode)
+    {
+        PlayerPrefs.SetInt(DataFile.Face4, 3);
+        var parts = RaceFixture.Race(_host, mode, 3);
+        Assert.Equal(3, LiveTrack(parts));
+        Assert.Equal(3000f, parts.distance.Dis);
+        Assert.Equal(2, ActiveOpponents(parts.tracks[2]));
+        Assert.All(UnityLike.FindAll<VornAIController>(), d => Assert.Equal(VornAIController.BehaviourType.ChaseTarget, d.behaviourType));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    public void RaceLevelOutsideTheTableLeavesTheDesignersScene(int level)
+    {
+        var parts = RaceFixture.Race(_host, 1, level);
+        foreach (var t in parts.tracks)
+        {
+            Assert.True(t.waypointGroup.activeSelf);
+            Assert.Equal(0, ActiveOpponents(t));
+            Assert.All(t.finishLines, f => Assert.True(f.activeSelf));
+        }
+        Assert.False(parts.clock.ischeckpoint);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    public void CheckpointLevelOutsideTheTableKeepsTheDesignerDistance(int level)
+    {
+        var parts = RaceFixture.Race(_host, 3, level);
+        Assert.Equal(10f, parts.distance.Dis);
+        Assert.Equal(2, LiveTrack(parts));
+        foreach (var t in parts.tracks) Assert.Equal(0, ActiveOpponents(t));
+        Assert.Equal(35, parts.clock.sec);
+    }
+
+    [Theory]
+    [InlineData(0, VornSettings.MobileController.TouchScreen)]
+    [InlineData(1, VornSettings.MobileController.Gyro)]
+    [InlineData(2, VornSettings.MobileController.SteeringWheel)]
+    [InlineData(5, VornSettings.MobileController.Gyro)]
+    public void StoredControlSettingReachesTheKit(int stored, VornSettings.MobileController expected)
+    {
+        VornSettings.Instance.mobileController = VornSettings.MobileController.Gyro;
+        RaceFixture.Race(_host, 1, 1, (DataFile.ControlSetting, stored));
+        Assert.Equal(expected, VornSettings.Instance.mobileController);
+    }
+
+    [Theory]
+    [InlineData(0, 1, true, false)]
+    [InlineData(1, 0, false, true)]
+    [InlineData(1, 1, false, false)]
+    [InlineData(2, 0, true, true)]
+    public void SoundSettingsSilenceEffectsAndMusicSeparately(int music, int vfx, bool musicOn, bool effectsOn)
+    {
+        var parts = RaceFixture.Race(_host, 1, 1, (DataFile.Music, music), (DataFile.Vfx, vfx));
+        var music1 = parts.setup.Musicsound;
+        Assert.Equal(musicOn, music1.enabled);
+        foreach (var source in UnityLike.FindAll<AudioSource>())
+            if (source != music1) Assert.Equal(effectsOn, source.enabled);
+    }
+}

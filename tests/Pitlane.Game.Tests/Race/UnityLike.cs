@@ -1,0 +1,13 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Tests.Race;
+
+internal static class UnityLike
+{
+    public static List<T> FindAll<T>() where T : Component
+    {
+        var list = new List<T>();
+        EngineObject.FindObjectsOfType(list);
+        return list;
+    }
+}
