@@ -97,7 +97,8 @@ public static class CarFactory
 
         var wheels = new GameObject("Wheel Models", chassis.transform);
         var wheelMaterial = new Material(Color.white, "Wheel") { smoothness = 0.3f };
-        float y = CarMeshes.WheelRadius;
+        // Models sit half the suspension travel above where the wheels rest, so the car settles onto them.
+        float y = CarMeshes.WheelRadius + CarMeshes.WheelRestDrop;
         Wheel(wheels.transform, "Front Left Wheel", new Vector3(-CarMeshes.TrackHalfWidth, y, CarMeshes.FrontAxleZ), wheelMaterial);
         Wheel(wheels.transform, "Front Right Wheel", new Vector3(CarMeshes.TrackHalfWidth, y, CarMeshes.FrontAxleZ), wheelMaterial);
         Wheel(wheels.transform, "Rear Left Wheel", new Vector3(-CarMeshes.TrackHalfWidth, y, CarMeshes.RearAxleZ), wheelMaterial);
