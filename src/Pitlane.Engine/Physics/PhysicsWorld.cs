@@ -45,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
     public int stepCount { get; private set; }
 
     internal World world => _world;
+
     internal IReadOnlyList<Rigidbody> bodies => _bodies;
     internal IReadOnlyList<Collider> triggers => _triggers;
 

@@ -215,6 +215,19 @@ public class WheelTests : PhysicsScene
     }
 
     [Fact]
+    public void DrivingStepsAllocateNothing()
+    {
+        var car = SettledCar(groundSize: 1000f);
+        car.Steer(3f);
+        car.Drive(1000f);
+        Seconds(3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(car.speed > 5f);
+    }
+
+    [Fact]
     public void WheelInTheAirHasNoGroundHit()
     {
         var car = new TestCar(new Vector3(0, 50, 0));
