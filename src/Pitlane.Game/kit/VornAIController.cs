@@ -55,7 +55,8 @@ public sealed class VornAIController : Behaviour
     private int _hint = -1;
     private float _stuckTimer, _reverseTimer, _reverseSteer;
     private float _lastGas;
-    private bool _started, _seenFreeze;
+    private bool _started, _seenFreeze, _playerLooked;
+    private Transform _player;
     private float _waited;
     private readonly List<Vector3> _nodeBuffer = new();
     private float[] _zoneEnd = Array.Empty<float>();
@@ -205,7 +206,7 @@ public sealed class VornAIController : Behaviour
         return limit;
     }
 
-    /// <summary>Moves over when another driver is close in front on the same part of the road.</summary>
+    /// <summary>Moves over when another car (a driver or the player) is close in front on the same part of the road.</summary>
     private float TrafficOffset(Vector3 pos, float s)
     {
         float offset = 0f;
@@ -215,14 +216,25 @@ public sealed class VornAIController : Behaviour
         {
             var other = Drivers[i];
             if (other == this || other._line != _line) continue;
-            var d = other.transform.position - pos;
-            float along = Vector3.Dot(d, fwd);
-            if (along < 2f || along > 22f) continue;
-            float side = Vector3.Dot(d, right);
-            if (MathF.Abs(side) > 3.5f) continue;
-            offset += side >= 0f ? -3.5f : 3.5f;
+            offset += Avoid(other.transform.position - pos, fwd, right);
         }
+        if (_player == null && !_playerLooked)
+        {
+            _playerLooked = true;
+            var p = GameObject.FindWithTag("Player");
+            if (p != null && p.transform != transform) _player = p.transform;
+        }
+        if (_player != null) offset += Avoid(_player.position - pos, fwd, right);
         return Mathf.Clamp(offset, -4f, 4f);
+    }
+
+    private static float Avoid(Vector3 d, Vector3 fwd, Vector3 right)
+    {
+        float along = Vector3.Dot(d, fwd);
+        if (along < 2f || along > 26f) return 0f;
+        float side = Vector3.Dot(d, right);
+        if (MathF.Abs(side) > 3.5f) return 0f;
+        return side >= 0f ? -3.5f : 3.5f;
     }
 
     private bool TryChaseAim(Vector3 pos, float s, float speed, out Vector3 aim)
