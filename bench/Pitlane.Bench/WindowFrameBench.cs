@@ -25,17 +25,21 @@ public sealed class WindowFrameBench : IBenchmark
             return;
         }
         string shots = Environment.GetEnvironmentVariable("PITLANE_BENCH_SHOTS");
-        foreach (var (label, scene, quality) in new[] { ("test scene", BenchScene.BuildIndex, 2), ("test scene", BenchScene.BuildIndex, 0), ("menu", 1, 2), ("race", 2, 2) })
+        // One window for every run, as the game has: scenes are loaded into it in turn.
+        var options = new DesktopOptions { dataDir = "", scene = BenchScene.BuildIndex, fixedDt = 1f / 60f, quality = 3, mute = true, seed = 1 };
+        using var desktop = new DesktopHost(options);
+        SceneManager.Register(BenchScene.BuildIndex, "Bench", BenchScene.Build);
+        if (!desktop.OpenWindow()) return;
+        foreach (var (label, scene, quality) in new[] { ("test scene", BenchScene.BuildIndex, 3), ("test scene", BenchScene.BuildIndex, 0), ("menu", 1, 3), ("menu", 1, 0), ("race", 2, 3) })
         {
-            var options = new DesktopOptions { dataDir = "", scene = scene, fixedDt = 1f / 60f, quality = quality, mute = true, seed = 1 };
-            using var desktop = new DesktopHost(options);
-            SceneManager.Register(BenchScene.BuildIndex, "Bench", BenchScene.Build);
-            if (!desktop.OpenWindow()) return;
-            desktop.LoadFirstScene();
+            desktop.renderer.forcedQuality = quality;
+            desktop.host.LoadScene(scene);
             for (int i = 0; i < WarmupFrames; i++) desktop.Step();
 
+            int uploadsBefore = desktop.renderer.meshes.uploadsTotal, texturesBefore = desktop.renderer.textures.uploadsTotal;
             var times = new double[MeasuredFrames];
             long allocated = 0;
+            double update = 0, draw = 0, ui = 0, present = 0;
             var sw = new Stopwatch();
             for (int i = 0; i < MeasuredFrames; i++)
             {
@@ -44,16 +48,25 @@ public sealed class WindowFrameBench : IBenchmark
                 desktop.Step();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                draw += desktop.renderer.drawMilliseconds;
+                ui += desktop.renderer.uiMilliseconds;
+                update += desktop.frameMilliseconds - desktop.renderer.drawMilliseconds;
+                present += desktop.presentMilliseconds;
             }
             if (shots != null) DesktopHost.SaveScreenshot(Path.Combine(shots, $"{label.Replace(' ', '-')}-q{quality}.png"));
             Array.Sort(times);
             double mean = times.Average();
+            var r = desktop.renderer;
             string name = $"{label} q{quality}";
             report.Add($"{name}: frame time mean", mean, "ms");
             report.Add($"{name}: frame time 95th percentile", times[(int)(MeasuredFrames * 0.95)], "ms");
             report.Add($"{name}: frames per second", 1000.0 / mean, "fps");
+            report.Add($"{name}: game code / 3D drawing / interface / swap", update / MeasuredFrames, $"/ {(draw - ui) / MeasuredFrames:0.00} / {ui / MeasuredFrames:0.00} / {present / MeasuredFrames:0.00} ms");
             report.Add($"{name}: bytes allocated per frame", allocated / (double)MeasuredFrames, "B");
-            report.Add($"{name}: renderers drawn / culled", desktop.renderer.drawnRenderers, $"/ {desktop.renderer.culledRenderers}");
+            report.Add($"{name}: mesh / texture uploads per frame", (r.meshes.uploadsTotal - uploadsBefore) / (double)MeasuredFrames,
+                $"/ {(r.textures.uploadsTotal - texturesBefore) / (double)MeasuredFrames:0.###}");
+            report.Add($"{name}: renderers drawn / culled", r.drawnRenderers, $"/ {r.culledRenderers}");
+            report.Add($"{name}: draw calls / triangles", r.drawCalls, $"/ {r.drawnTriangles}");
         }
     }
 }

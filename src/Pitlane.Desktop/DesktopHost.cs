@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pitlane.Engine;
 using Pitlane.Game;
 using Raylib_cs;
@@ -24,6 +25,9 @@ public sealed partial class DesktopHost : IDisposable
     public GameHost host => _host;
     public SceneRenderer renderer => _renderer;
     public DesktopOptions options => _options;
+
+    /// <summary>The last frame's engine frame (game code and drawing calls) and buffer swap, in milliseconds.</summary>
+    public double frameMilliseconds, presentMilliseconds;
 
     // Sound output fills these in (Audio/): started after the window opens, pumped once per frame
     // after the engine frame, stopped before the window closes. --mute is in options.mute.
@@ -56,10 +60,10 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>
     public bool OpenWindow()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        string problem = DisplayProbe.Problem();
+        if (problem != null)
         {
-            Console.Error.WriteLine("Cannot open a window: no display (DISPLAY is not set).");
+            Console.Error.WriteLine($"Cannot open a window: {problem}.");
             return false;
         }
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
@@ -89,7 +93,7 @@ public sealed partial class DesktopHost : IDisposable
         if (Raylib.WindowShouldClose()) return true;
         if (_options.frames > 0 && frame >= _options.frames) return true;
         if (_script != null && _script.quitRequested) return true;
-        return false;
+        return Application.quitRequested;
     }
 
     /// <summary>One window frame: input, the engine frame with drawing, screenshots, sound.</summary>
@@ -101,7 +105,9 @@ public sealed partial class DesktopHost : IDisposable
         _script?.Apply(elapsed, frame, state);
 
         Raylib.BeginDrawing();
+        long start = Stopwatch.GetTimestamp();
         _host.Frame(dt, _renderer);
+        frameMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (_host.activeScene == null) Raylib.ClearBackground(Raylib_cs.Color.Black);
         frame++;
         elapsed += dt;
@@ -111,9 +117,12 @@ public sealed partial class DesktopHost : IDisposable
             _script.screenshotRequest = null;
             SaveScreenshot(shot);
         }
-        bool last = (_options.frames > 0 && frame >= _options.frames) || (_script != null && _script.quitRequested) || Raylib.WindowShouldClose();
+        bool last = (_options.frames > 0 && frame >= _options.frames) || (_script != null && _script.quitRequested) ||
+                    Application.quitRequested || Raylib.WindowShouldClose();
         if (last && _options.screenshot != null) SaveScreenshot(_options.screenshot);
+        long present = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        presentMilliseconds = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         PumpAudio();
     }
 

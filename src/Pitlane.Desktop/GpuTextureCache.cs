@@ -18,6 +18,7 @@ public sealed unsafe class GpuTextureCache : IDisposable
     private readonly List<Entry> _entries = new();
 
     public int uploadedCount => _entries.Count;
+    public int uploadsTotal { get; private set; }
 
     public Texture2D Get(EngineTexture tex, int frame)
     {
@@ -49,6 +50,7 @@ public sealed unsafe class GpuTextureCache : IDisposable
             if (e.mipmaps) Raylib.GenTextureMipmaps(ref e.texture);
             Raylib.SetTextureFilter(e.texture, !tex.smooth ? TextureFilter.Point : e.mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             e.version = tex.version;
+            uploadsTotal++;
             tex.gpuVersion = tex.version;
         }
         e.lastUsedFrame = frame;

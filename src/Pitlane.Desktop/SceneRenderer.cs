@@ -53,7 +53,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public int forcedQuality = -1;
 
     /// <summary>Figures of the last frame, for the benchmark and diagnostics.</summary>
-    public int drawnRenderers, culledRenderers, drawCalls;
+    public int drawnRenderers, culledRenderers, drawCalls, drawnTriangles;
 
     public SceneRenderer(UIEventSystem events)
     {
@@ -67,8 +67,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public GpuMeshCache meshes => _meshes;
     public GpuTextureCache textures => _textures;
 
+    /// <summary>Milliseconds the last Draw took on the CPU (3D and interface, before the swap).</summary>
+    public double drawMilliseconds, uiMilliseconds;
+
     public void Draw(Scene scene)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame++;
         if (!ReferenceEquals(scene, _lastScene))
         {
@@ -103,7 +107,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             DrawWorld(scene, w, h, quality);
         }
 
+        long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(scene, w, h, _frame);
+        Rlgl.DrawRenderBatchActive();
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        uiMilliseconds = (end - uiStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        drawMilliseconds = (end - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
         // Anything not drawn for ten seconds belongs to a scene that is gone (or is long hidden).
         if ((_frame & 255) == 0)
@@ -155,7 +164,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _shader.SetFrame(Vector3.Normalize(Mirror(sunDir)), sunColor, new Vector3(amb.r, amb.g, amb.b), Mirror(_camPos),
             new Vector3(fog.r, fog.g, fog.b), RenderSettings.fogStartDistance, MathF.Min(RenderSettings.fogEndDistance, _far * 1.02f), RenderSettings.fog);
 
-        drawCalls = 0;
+        drawCalls = drawnTriangles = 0;
         for (int i = 0; i < _opaque.Count; i++) DrawItemNow(_opaque[i]);
         if (_transparent.Count > 0)
         {
@@ -287,6 +296,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             Raylib.DrawMesh(parts[p], _material, item.model);
             drawCalls++;
+            drawnTriangles += parts[p].TriangleCount;
         }
     }
 

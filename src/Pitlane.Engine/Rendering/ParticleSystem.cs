@@ -66,6 +66,26 @@ public sealed class ParticleSystem : Behaviour
         if (emission.enabled) Emit(burstCount);
     }
 
+    /// <summary>Takes over another system's settings (not its live particles): how copies of an effect are made.</summary>
+    public void CopySettingsFrom(ParticleSystem other)
+    {
+        emission.enabled = other.emission.enabled;
+        emission.rateOverTime = other.emission.rateOverTime;
+        maxParticles = other.maxParticles;
+        duration = other.duration;
+        loop = other.loop;
+        playOnAwake = other.playOnAwake;
+        burstCount = other.burstCount;
+        startLifetime = other.startLifetime;
+        startSpeed = other.startSpeed;
+        startSize = other.startSize;
+        spreadDegrees = other.spreadDegrees;
+        gravityModifier = other.gravityModifier;
+        startColor = other.startColor;
+        endColor = other.endColor;
+        worldSpace = other.worldSpace;
+    }
+
     /// <summary>Stops emitting; live particles play out.</summary>
     public void Stop() => _playing = false;
 

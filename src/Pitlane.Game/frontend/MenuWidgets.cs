@@ -6,7 +6,7 @@ namespace Pitlane.Game;
 public static class MenuWidgets
 {
     public static readonly Color Accent = new(1f, 0.55f, 0.1f);
-    public static readonly Color Card = new(0.05f, 0.07f, 0.12f, 0.82f);
+    public static readonly Color Card = new(0.05f, 0.07f, 0.12f, 0.9f);
     public static readonly Color CardLight = new(0.12f, 0.16f, 0.26f, 0.92f);
     public static readonly Color ButtonFace = new(0.18f, 0.25f, 0.4f);
     public static readonly Color Gold = new(1f, 0.8f, 0.18f);
@@ -56,6 +56,8 @@ public static class MenuWidgets
         image.color = face ?? ButtonFace;
         image.shape = shape;
         var button = go.AddComponent<Button>();
+        // The button's own rectangle is what keyboard navigation measures; it must match its face.
+        button.rect = rect;
         button.targetGraphic = image;
         if (onClick != null) button.onClick.AddListener(onClick);
         if (!string.IsNullOrEmpty(caption))

@@ -33,7 +33,7 @@ public sealed class ShowroomCamera : Behaviour
     {
         if (menu == null) return 0f;
         if (menu.GaragePanel != null && menu.GaragePanel.activeSelf) return 0f;
-        if (menu.upgradePanel != null && menu.upgradePanel.activeSelf) return -1.9f;
+        if (menu.upgradePanel != null && menu.upgradePanel.activeSelf) return -1.6f;
         return 1.8f;
     }
 }

@@ -122,14 +122,29 @@ public sealed class MenuSceneBuilder
         _showCar.name = "Show Car";
         _showCar.transform.localPosition = new Vector3(0f, 0.2f, 0f);
 
-        // Light towers around the floor give the view depth.
-        for (int i = 0; i < 8; i++)
+        // A ring of wall panels with lit strips closes the showroom and gives the view depth.
+        var panelMesh = ShowroomMeshes.Box(new Vector3(7.6f, 7f, 0.4f), "Wall Panel");
+        var stripMesh = ShowroomMeshes.Box(new Vector3(7.2f, 0.18f, 0.1f), "Wall Strip");
+        var wallMaterial = new Material(new Color(0.14f, 0.16f, 0.22f), "Wall");
+        var stripMaterial = new Material(MenuWidgets.Accent, "Wall Strip") { emission = MenuWidgets.Accent * 0.9f };
+        var lampMaterial = new Material(Color.white, "Wall Lamp") { emission = new Color(0.95f, 0.95f, 1f) };
+        const int wallPanels = 16;
+        const float wallRadius = 19f;
+        for (int i = 0; i < wallPanels; i++)
         {
-            float a = MathF.Tau * (i + 0.5f) / 8f;
-            var at = new Vector3(MathF.Sin(a) * 14f, 3f, MathF.Cos(a) * 14f);
-            Solid("Tower " + i, ShowroomMeshes.Box(new Vector3(0.5f, 6f, 0.5f)), at, new Color(0.25f, 0.27f, 0.32f));
-            var lamp = Solid("Lamp " + i, ShowroomMeshes.Box(new Vector3(1.2f, 0.3f, 0.6f)), at + new Vector3(0f, 3.1f, 0f), Color.white);
-            lamp.GetComponent<MeshRenderer>().material.emission = new Color(1f, 0.95f, 0.8f);
+            float yaw = 360f * i / wallPanels;
+            float a = yaw * MathF.PI / 180f;
+            var wall = new GameObject("Wall " + i);
+            wall.transform.position = new Vector3(MathF.Sin(a) * wallRadius, 3.5f, MathF.Cos(a) * wallRadius);
+            wall.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
+            Dress(wall, panelMesh, wallMaterial);
+            var strip = new GameObject("Wall Strip " + i, wall.transform);
+            strip.transform.localPosition = new Vector3(0f, -2.4f, -0.25f);
+            Dress(strip, stripMesh, stripMaterial);
+            var lamp = new GameObject("Wall Lamp " + i, wall.transform);
+            lamp.transform.localPosition = new Vector3(0f, 1.6f, -0.25f);
+            lamp.transform.localScale = new Vector3(0.5f, 2f, 1f);
+            Dress(lamp, stripMesh, lampMaterial);
         }
     }
 
@@ -141,10 +156,12 @@ public sealed class MenuSceneBuilder
         return go;
     }
 
-    private static void Dress(GameObject go, Mesh mesh, Color color)
+    private static void Dress(GameObject go, Mesh mesh, Color color) => Dress(go, mesh, new Material(color, go.name));
+
+    private static void Dress(GameObject go, Mesh mesh, Material material)
     {
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(color, go.name);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
     private void BuildAudio()
@@ -276,18 +293,22 @@ public sealed class MenuSceneBuilder
         caption.stateLabel = MenuWidgets.Label(card, "Upgrade Car State", new Rect(260, 12, 252, 44), "OWNED", 20, TextAnchor.MiddleRight, MenuWidgets.Accent);
 
         // Bar ranges reach the fullest bar of the last car fully upgraded.
-        _garage.Speedslider = UpgradeRow(card, 0, "SPEED", 170, _garage.UpgradeSpeed, out _garage.UpgradeSpeedButton, out _garage.Speedpricetext);
-        _garage.AccSlider = UpgradeRow(card, 1, "ACCELERATION", 146, _garage.UpgradeAcc, out _garage.UpgradeAccButton, out _garage.AccPricetext);
-        _garage.BrakeSlider = UpgradeRow(card, 2, "BRAKE", 110, _garage.UpgradeBrake, out _garage.UpgradeBrakeButton, out _garage.BrakePriceText);
-        _garage.ControlSlider = UpgradeRow(card, 3, "CONTROL", 93, _garage.UpgradeControlling, out _garage.UpgradeControllingButton, out _garage.ControlPriceText);
+        _garage.Speedslider = UpgradeRow(card, 0, "SPEED", DataFile.UpgradeSpeed, 170, _garage.UpgradeSpeed, out _garage.UpgradeSpeedButton, out _garage.Speedpricetext);
+        _garage.AccSlider = UpgradeRow(card, 1, "ACCELERATION", DataFile.upgradeAcc, 146, _garage.UpgradeAcc, out _garage.UpgradeAccButton, out _garage.AccPricetext);
+        _garage.BrakeSlider = UpgradeRow(card, 2, "BRAKE", DataFile.Upgradebrake, 110, _garage.UpgradeBrake, out _garage.UpgradeBrakeButton, out _garage.BrakePriceText);
+        _garage.ControlSlider = UpgradeRow(card, 3, "CONTROL", DataFile.UpgradeControlling, 93, _garage.UpgradeControlling, out _garage.UpgradeControllingButton, out _garage.ControlPriceText);
         return panel;
     }
 
-    private static Slider UpgradeRow(Transform card, int row, string caption, float max, Action buy, out GameObject button, out Text price)
+    private Slider UpgradeRow(Transform card, int row, string caption, string keyPrefix, float max, Action buy, out GameObject button, out Text price)
     {
         float y = 76 + row * 134;
         var rowBox = MenuWidgets.Box(card, caption + " Row", new Rect(16, y, 504, 120), MenuWidgets.CardLight).transform;
         MenuWidgets.Label(rowBox, caption + " Caption", new Rect(16, 10, 300, 32), caption, 24, TextAnchor.MiddleLeft);
+        var level = rowBox.gameObject.AddComponent<UpgradeLevelCaption>();
+        level.garage = _garage;
+        level.keyPrefix = keyPrefix;
+        level.label = MenuWidgets.Label(rowBox, caption + " Level", new Rect(16, 84, 290, 26), "LVL 0 / 11", 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f));
         var bar = MenuWidgets.Bar(rowBox, caption + " Bar", new Rect(16, 56, 290, 22), max);
         MenuWidgets.Label(rowBox, caption + " Max", new Rect(330, 36, 160, 56), "MAX", 28, TextAnchor.MiddleCenter, MenuWidgets.Accent);
         var buyButton = MenuWidgets.MakeButton(rowBox, caption + " Upgrade Button", new Rect(330, 36, 160, 56), null, buy, MenuWidgets.Accent);

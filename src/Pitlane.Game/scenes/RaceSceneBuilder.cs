@@ -63,6 +63,7 @@ public static partial class RaceSceneBuilder
         AddTraffic(scene, parts.tracks);
 
         var music = new GameObject("Race Music").AddComponent<AudioSource>();
+        music.clip = SoundClips.RaceMusic;
         music.loop = true;
         music.spatialBlend = 0f;
         music.volume = 0.5f;
@@ -110,6 +111,12 @@ public static partial class RaceSceneBuilder
             setup.light2.AddRange(tr[i].light2);
             setup.light3.AddRange(tr[i].light3);
         }
+        // The quit button leaves through the loading page and asks for a video on the way out.
+        LoadingPageBuilder.Build();
+        var ads = new GameObject("Ads");
+        ads.AddComponent<AdsManager>();
+        ads.AddComponent<Videoads>();
+
         // The set-up wakes last, once every part it switches exists.
         setupObject.SetActive(true);
     }
@@ -125,6 +132,8 @@ public static partial class RaceSceneBuilder
         {
             car.gameObject.name = "Player Car";
             car.tag = RaceTags.Player;
+            // Nitrous on the boost key (F): the dashboard shows the reserve.
+            car.useNOS = true;
             var spawn = car.gameObject.AddComponent<PlayerSpawing>();
             spawn.textures.AddRange(CarPaintTextures.All);
             car.gameObject.AddComponent<PlayerLocation>();

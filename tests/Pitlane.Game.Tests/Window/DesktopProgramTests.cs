@@ -40,6 +40,18 @@ public class DesktopProgramTests
         finally { File.Delete(path); }
     }
 
+    [Theory]
+    [InlineData("", "no display")]
+    [InlineData(":4321", "cannot connect to the display :4321")]
+    public void NoDisplayIsReportedInsteadOfCrashing(string display, string mentioned)
+    {
+        var (code, _, stderr, timedOut) = WindowRun.RunProgram(new[] { "--frames", "1", "--data-dir", Path.GetTempPath() }, 30,
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.False(timedOut);
+        Assert.Equal(1, code);
+        Assert.Contains(mentioned, stderr);
+    }
+
     [Fact]
     public void HelpListsEveryFlag()
     {
@@ -74,5 +86,14 @@ public class DesktopProgramTests
             Assert.True(PngImage.Load(shot).LooksDrawn);
         }
         finally { File.Delete(shot); }
+    }
+
+    [WindowFact]
+    public void ClickingExitInTheMenuClosesTheProgram()
+    {
+        // The home panel's EXIT button; the click goes through the window's mouse mapping and the interface events.
+        var run = WindowRun.Run(scene: 1, frames: 100000, screenshot: false, script: "at 0.5 click 240 590\n", timeoutSeconds: 60);
+        Assert.False(run.timedOut, run.ToString());
+        Assert.Equal(0, run.exitCode);
     }
 }

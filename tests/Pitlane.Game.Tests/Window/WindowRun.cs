@@ -79,7 +79,8 @@ public static class WindowRun
     }
 
     /// <summary>Runs the program with exactly <paramref name="args"/> (for command-line tests).</summary>
-    public static (int exitCode, string stdout, string stderr, bool timedOut) RunProgram(IEnumerable<string> args, int timeoutSeconds = 60)
+    public static (int exitCode, string stdout, string stderr, bool timedOut) RunProgram(IEnumerable<string> args, int timeoutSeconds = 60,
+        IReadOnlyDictionary<string, string> environment = null)
     {
         var psi = new ProcessStartInfo(DotnetPath)
         {
@@ -95,6 +96,8 @@ public static class WindowRun
             string nullAudio = Path.Combine(RepoRoot.Value, ".ci", "null-audio.conf");
             if (File.Exists(nullAudio)) psi.Environment["ALSA_CONFIG_PATH"] = nullAudio;
         }
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = new Process { StartInfo = psi };
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();

@@ -1,0 +1,43 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>Shows how many of an attribute's eleven upgrades the car on show has.</summary>
+public sealed class UpgradeLevelCaption : Behaviour
+{
+    private const int Levels = 11;
+
+    public GarageSystem garage;
+    public Text label;
+    /// <summary>The attribute's key prefix, such as "upgradeSpeed".</summary>
+    public string keyPrefix = "";
+
+    private static readonly string[] Captions = BuildCaptions();
+    private string[] _keys;
+    private int _shown = -1;
+
+    protected override void Awake()
+    {
+        // Composite keys for every car, made once so the per-frame check allocates nothing.
+        _keys = new string[Levels];
+        for (int i = 0; i < _keys.Length; i++) _keys[i] = keyPrefix + i;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (garage == null || label == null) return;
+        int car = garage.carOnShow;
+        if (car < 0 || car >= _keys.Length) return;
+        int level = Math.Clamp(PlayerPrefs.GetInt(_keys[car]), 0, Levels);
+        if (level == _shown) return;
+        _shown = level;
+        label.text = Captions[level];
+    }
+
+    private static string[] BuildCaptions()
+    {
+        var captions = new string[Levels + 1];
+        for (int i = 0; i <= Levels; i++) captions[i] = "LVL " + i + " / " + Levels;
+        return captions;
+    }
+}

@@ -1,0 +1,57 @@
+using Pitlane.Engine;
+using Pitlane.Game;
+
+namespace Pitlane.Game.Tests;
+
+/// <summary>Leaving a race asks for a video that pays nothing; it plays on over the menu.</summary>
+public class RaceQuitAdTests : IDisposable
+{
+    private const float Frame = 1f / 30f;
+    private readonly AdSettings _saved = AdSettings.Current;
+    private readonly GameHost _host;
+    private readonly LogRecorder _log = new();
+
+    public RaceQuitAdTests()
+    {
+        Log.writeToConsole = false;
+        AdSettings.Current = new AdSettings { loadSeconds = 1f, closeDelaySeconds = 2f, videoSeconds = 3f };
+        _host = GameBootstrap.CreateHost("");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _log.Dispose();
+        Log.writeToConsole = true;
+        AdSettings.Current = _saved;
+    }
+
+    [Fact]
+    public void QuitPlaysAVideoWithoutRewardOverTheMenu()
+    {
+        PlayerPrefs.SetInt("firstaccess", 1);
+        PlayerPrefs.SetInt(DataFile.GoldCoin, 500);
+        PlayerPrefs.SetInt(DataFile.RacingFaceselect, 1);
+        PlayerPrefs.SetInt(DataFile.Face1, 1);
+        _host.LoadScene(GameScenes.Race);
+        Assert.NotNull(AdsManager.instance);
+        Assert.NotNull(LoadingPage.instance);
+        _host.RunSeconds(1.2f, Frame);
+        Assert.Contains("Rewarded Video ad loaded successfully", _log.Infos);
+
+        TimeManager.instance.QuitButton();
+        _host.Frame(Frame);
+        Assert.Equal(GameScenes.Menu, _host.activeScene.buildIndex);
+        _host.Frame(Frame);
+        Assert.NotNull(GameObject.Find("Video Clip"));
+        Assert.Equal(0f, Time.timeScale);
+
+        _host.RunSeconds(3f + VideoAdvert.EndCardSeconds + 0.3f, Frame);
+        Assert.Contains("You have been rewarded with  100 coins", _log.Infos);
+        Assert.Contains("Rewarded video has closed", _log.Infos);
+        Assert.Equal(500, PlayerPrefs.GetInt(DataFile.GoldCoin));
+        Assert.Equal("500", GameObject.Find("Coin Text").GetComponent<Text>().text);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Null(GameObject.Find("Video Clip"));
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Tests.Sound;
+
+/// <summary>Contacts, sparks, crash sounds, damage marking and the reset of an overturned car.</summary>
+public class CollisionTests
+{
+    private const string CrashName = "Crash Sound AudioSource";
+
+    private static Collision Hit(CarSoundBed b, Vector3 relativeVelocity, Vector3 normal, int layer = 0)
+    {
+        var wall = new GameObject("Wall") { layer = layer };
+        var collision = new Collision { gameObject = wall, relativeVelocity = relativeVelocity };
+        collision.contacts.Add(new ContactPoint
+        {
+            point = b.car.transform.position + new Vector3(1f, 0.5f, 0f),
+            normal = normal,
+            thisCollider = b.car.GetComponentInChildren<BoxCollider>(),
+        });
+        return collision;
+    }
+
+    private static void Contact(CarSoundBed b, Collision collision) =>
+        typeof(CarController_Manager).GetMethod("CollisionEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(b.car, new object[] { collision });
+
+    private static int Crashes(CarSoundBed b)
+    {
+        int n = 0;
+        for (int i = 0; i < b.car.transform.childCount; i++)
+            if (b.car.transform.GetChild(i).gameObject.name == CrashName) n++;
+        return n;
+    }
+
+    private static List<ParticleSystem> Sparks(CarSoundBed b) => b.Get<List<ParticleSystem>>("contactSparkeList");
+
+    private sealed class EventLog : IDisposable
+    {
+        public int count;
+        private readonly CarController_Manager.onVornPlayerCollision _handler;
+        public EventLog() { _handler = (_, _) => count++; CarController_Manager.OnVornPlayerCollision += _handler; }
+        public void Dispose() => CarController_Manager.OnVornPlayerCollision -= _handler;
+    }
+
+    [Theory]
+    // speed of a side hit, event raised, sparks and crash sound, marked damaged
+    [InlineData(4.99f, false, false, false)]
+    [InlineData(5f, true, true, true)]
+    [InlineData(10f, true, true, true)]
+    public void ImpactsCountFromFiveMetresASecond(float speed, bool raised, bool effects, bool damaged)
+    {
+        using var b = new CarSoundBed();
+        using var events = new EventLog();
+        VornSceneManager.RegisterPlayerVehicle(b.car);
+        // Hitting a wall on the right: the normal points back at the car, against the velocity.
+        Contact(b, Hit(b, new Vector3(speed, 0f, 0f), new Vector3(-1f, 0f, 0f)));
+        Assert.Equal(raised ? 1 : 0, events.count);
+        Assert.Equal(effects, Sparks(b).TrueForAll(s => s.isPlaying));
+        Assert.Equal(effects ? 1 : 0, Crashes(b));
+        Assert.Equal(!damaged, b.car.repaired);
+    }
+
+    [Fact]
+    public void LandingOnTheWheelsSparksAndSoundsButDoesNoDamage()
+    {
+        using var b = new CarSoundBed();
+        Contact(b, Hit(b, new Vector3(0f, -8f, 0f), Vector3.UnitY));
+        Assert.True(Sparks(b)[0].isPlaying);
+        Assert.Equal(1, Crashes(b));
+        Assert.True(b.car.repaired);
+    }
+
+    [Fact]
+    public void OnlyThePlayersCarRaisesTheEventAndItDoesSoWithoutDamage()
+    {
+        using var b = new CarSoundBed(c => c.useDamage = false);
+        using var events = new EventLog();
+        VornSceneManager.RegisterPlayerVehicle(b.car);
+        Contact(b, Hit(b, new Vector3(8f, 0f, 0f), -Vector3.UnitX));
+        Assert.Equal(1, events.count);
+        Assert.Equal(0, Crashes(b));
+        Assert.True(b.car.repaired);
+
+        VornSceneManager.Instance.activePlayerVehicle = null;
+        Contact(b, Hit(b, new Vector3(8f, 0f, 0f), -Vector3.UnitX));
+        Assert.Equal(1, events.count);
+    }
+
+    [Fact]
+    public void LayersOutsideTheDamageFilterRaiseTheEventOnly()
+    {
+        using var b = new CarSoundBed(c => c.damageFilter = ~(1 << 5));
+        using var events = new EventLog();
+        VornSceneManager.RegisterPlayerVehicle(b.car);
+        Contact(b, Hit(b, new Vector3(8f, 0f, 0f), -Vector3.UnitX, layer: 5));
+        Assert.Equal(1, events.count);
+        Assert.False(Sparks(b)[0].isPlaying);
+        Assert.Equal(0, Crashes(b));
+        Assert.True(b.car.repaired);
+    }
+
+    [Fact]
+    public void AContactWithoutPointsDoesNothing()
+    {
+        using var b = new CarSoundBed();
+        using var events = new EventLog();
+        VornSceneManager.RegisterPlayerVehicle(b.car);
+        var collision = Hit(b, new Vector3(20f, 0f, 0f), -Vector3.UnitX);
+        collision.contacts.Clear();
+        Contact(b, collision);
+        Assert.Equal(0, events.count);
+        Assert.True(b.car.repaired);
+    }
+
+    [Fact]
+    public void SparksFlyAtTheContactFromEveryIdleEmitterAndWaitWhileTheFirstPlays()
+    {
+        using var b = new CarSoundBed();
+        var sparks = Sparks(b);
+        Assert.Equal(5, sparks.Count);
+        Assert.All(sparks, s => Assert.False(s.emission.enabled));
+        Assert.All(sparks, s => Assert.Same(b.car.transform.Find("All Contact Particles"), s.transform.parent));
+
+        var first = new Vector3(3f, 1f, 2f);
+        b.car.CollisionParticles(first);
+        Assert.All(sparks, s => { Assert.True(s.isPlaying && s.emission.enabled); Assert.Equal(first, s.transform.position); });
+        Assert.True(sparks[0].particleCount > 0);
+
+        b.car.CollisionParticles(new Vector3(9f, 9f, 9f));
+        Assert.All(sparks, s => Assert.Equal(first, s.transform.position));
+    }
+
+    [Fact]
+    public void WithoutASparkTemplateNoEmittersArePrepared()
+    {
+        using var b = new CarSoundBed(settings: s => s.contactParticles = null);
+        Assert.Empty(Sparks(b));
+        Contact(b, Hit(b, new Vector3(8f, 0f, 0f), -Vector3.UnitX));
+        Assert.False(b.car.repaired);
+    }
+
+    [Fact]
+    public void AnEmptyCrashListPlaysNoCrash()
+    {
+        using var b = new CarSoundBed(settings: s => s.crashClips = Array.Empty<AudioClip>());
+        Contact(b, Hit(b, new Vector3(8f, 0f, 0f), -Vector3.UnitX));
+        Assert.Equal(0, Crashes(b));
+        Assert.True(Sparks(b)[0].isPlaying);
+    }
+
+    [Fact]
+    public void DeformableMeshesSkipTheWheelsUnlessTheDesignerListedThem()
+    {
+        using (var b = new CarSoundBed())
+        {
+            var meshes = b.car.deformableMeshFilters;
+            Assert.NotEmpty(meshes);
+            Assert.DoesNotContain(meshes, m => m.gameObject.name.Contains("Wheel"));
+            Assert.Contains(meshes, m => m.gameObject.name == "Body");
+        }
+        MeshFilter wheel = null;
+        using (var b = new CarSoundBed(c =>
+        {
+            wheel = c.FrontLeftWheelTransform.GetComponent<MeshFilter>();
+            c.deformableMeshFilters = new[] { wheel };
+        }))
+        {
+            Assert.Equal(new[] { wheel }, b.car.deformableMeshFilters);
+        }
+    }
+
+    [Fact]
+    public void RepairFinishesAtOnceAndLeavesTheBodyUnchanged()
+    {
+        using var b = new CarSoundBed();
+        var body = b.car.deformableMeshFilters[0].mesh;
+        var before = body.vertices;
+        Contact(b, Hit(b, new Vector3(12f, 0f, 0f), -Vector3.UnitX));
+        Assert.False(b.car.repaired);
+        Assert.Equal(before, body.vertices);
+
+        b.Step("Damage");
+        Assert.False(b.car.repaired);   // nobody asked yet
+        b.car.repairNow = true;
+        b.Step("Damage");
+        Assert.True(b.car.repaired);
+        Assert.False(b.car.repairNow);
+        Assert.Equal(before, body.vertices);
+    }
+
+    private static void Overturn(CarSoundBed b, float roll, float speed)
+    {
+        b.car.GetComponent<Rigidbody>().isKinematic = false;
+        b.car.transform.rotation = EulerMath.FromEuler(0f, 40f, roll);
+        b.car.speed = speed;
+    }
+
+    [Theory]
+    // roll, speed km/h, reset after 3 s
+    [InlineData(90f, 3f, true)]
+    [InlineData(180f, 0f, true)]
+    [InlineData(270f, 4.9f, true)]
+    [InlineData(60f, 3f, false)]
+    [InlineData(300f, 3f, false)]
+    [InlineData(90f, 5f, false)]
+    [InlineData(10f, 0f, false)]
+    public void AnOverturnedSlowCarIsSetUprightAfterThreeSeconds(float roll, float speed, bool reset)
+    {
+        using var b = new CarSoundBed();
+        Overturn(b, roll, speed);
+        var start = b.car.transform.position;
+        // Frames of 1/60 s: 2.9 s, then 0.2 s more.
+        b.Step("ResetCar", 174);
+        Assert.Equal(start, b.car.transform.position);
+        b.Step("ResetCar", 12);
+        if (reset)
+        {
+            Assert.Equal(start + new Vector3(0f, 3f, 0f), b.car.transform.position);
+            var euler = b.car.transform.eulerAngles;
+            Assert.Equal(0f, euler.X, 2);
+            Assert.Equal(0f, euler.Z, 2);
+            Assert.Equal(40f, euler.Y, 2);
+            Assert.True(b.Get<float>("resetTime") < 0.1f);
+        }
+        else Assert.Equal(start, b.car.transform.position);
+    }
+
+    [Fact]
+    public void TimeOnTheSideAddsUpOverSeparateEpisodes()
+    {
+        using var b = new CarSoundBed();
+        Overturn(b, 90f, 0f);
+        var start = b.car.transform.position;
+        b.Step("ResetCar", 120);                  // 2 s on its side
+        b.car.transform.rotation = Quaternion.Identity;
+        b.Step("ResetCar", 60);                   // back on its wheels for a while: time is kept
+        Assert.Equal(2f, b.Get<float>("resetTime"), 2);
+        Overturn(b, 90f, 0f);
+        b.Step("ResetCar", 59);
+        Assert.Equal(start, b.car.transform.position);
+        b.Step("ResetCar", 3);                    // just over 3 s in all
+        Assert.Equal(start.Y + 3f, b.car.transform.position.Y, 3);
+    }
+
+    [Fact]
+    public void NoResetWhileKinematicOrWithAutoResetOff()
+    {
+        using (var b = new CarSoundBed())
+        {
+            Overturn(b, 90f, 0f);
+            b.car.GetComponent<Rigidbody>().isKinematic = true;
+            b.Step("ResetCar", 240);
+            Assert.Equal(0f, b.Get<float>("resetTime"));
+        }
+        using (var b = new CarSoundBed(settings: s => s.autoReset = false))
+        {
+            Overturn(b, 90f, 0f);
+            b.Step("ResetCar", 240);
+            Assert.Equal(0f, b.Get<float>("resetTime"));
+        }
+    }
+}
