@@ -49,7 +49,8 @@ public static partial class RaceSceneBuilder
         parts.startingCamera = startCam;
 
         var vehicleCam = new GameObject("Vorn Camera");
-        var vc = vehicleCam.AddComponent<Camera>();
+        // The lens sits on a child: the rig follows the car, the look-back key turns only the view.
+        var vc = new GameObject("View", vehicleCam.transform).AddComponent<Camera>();
         vc.farClipPlane = 1600f;
         vehicleCam.AddComponent<VornCamera>();
         vehicleCam.AddComponent<AudioListener>();
@@ -60,7 +61,6 @@ public static partial class RaceSceneBuilder
         parts.player = BuildPlayer(parts.tracks[0]);
         int playerCar = Math.Clamp(PlayerPrefs.GetInt(DataFile.selectplayerCar), 0, CarPaintTextures.Count - 1);
         for (int t = 0; t < parts.tracks.Count; t++) BuildOpponents(parts.tracks[t], playerCar);
-        AddTraffic(scene, parts.tracks);
 
         var music = new GameObject("Race Music").AddComponent<AudioSource>();
         music.clip = SoundClips.RaceMusic;
@@ -119,6 +119,8 @@ public static partial class RaceSceneBuilder
 
         // The set-up wakes last, once every part it switches exists.
         setupObject.SetActive(true);
+        // Traffic wakes after the set-up, so its cars read the nodes of the track that was switched on.
+        AddTraffic(scene, parts.tracks);
     }
 
     /// <summary>Traffic and decorations of the other cars; the traffic builder fills it in.</summary>
