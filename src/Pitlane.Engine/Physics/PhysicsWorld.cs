@@ -112,6 +112,7 @@ public sealed class PhysicsWorld : IDisposable
             if (w.body != null) w.body.sprungDirty = true;
             w.body = null;
             w.pending = false;
+            w.ResetContact();
             return;
         }
         Detach(c);
