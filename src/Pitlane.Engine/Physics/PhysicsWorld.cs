@@ -70,6 +70,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal IReadOnlyList<Rigidbody> bodies => _bodies;
     internal IReadOnlyList<Collider> triggers => _triggers;
+    internal IReadOnlyList<Collider> staticColliders => _static;
 
     internal PhysicsWorld(Scene scene)
     {
