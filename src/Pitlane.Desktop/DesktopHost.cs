@@ -67,8 +67,10 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
+        // Always multisampled: the quality level switches it on or off per frame (see GlMultisample),
+        // unless the run is forced to a level without it.
         var flags = ConfigFlags.ResizableWindow;
-        if (QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.quality < 0 || QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Pitlane");
@@ -78,6 +80,7 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         _windowOpen = true;
+        GlMultisample.Reset();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (_options.fixedDt <= 0f) Raylib.SetTargetFPS(60);
