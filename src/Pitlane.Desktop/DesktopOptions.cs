@@ -11,6 +11,9 @@ public sealed class DesktopOptions
     /// <summary>Saved after the last frame, when set.</summary>
     public string screenshot;
     public bool mute;
+    /// <summary>WAV file that gets 10 s of the mixed sound, from <see cref="recordAudioFrom"/> seconds on.</summary>
+    public string recordAudio;
+    public float recordAudioFrom;
     /// <summary>Game time per frame in seconds; 0 uses the real frame time.</summary>
     public float fixedDt;
     public InputScript script;

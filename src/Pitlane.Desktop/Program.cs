@@ -15,12 +15,14 @@ public static class Program
         var frames = new Option<int>("--frames") { Description = "Quit after N frames", HelpName = "N" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG to FILE", HelpName = "FILE" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound" };
+        var recordAudio = new Option<string>("--record-audio") { Description = "Write 10 s of the mixed sound to a WAV FILE", HelpName = "FILE" };
+        var recordAudioFrom = new Option<float>("--record-audio-from") { Description = "Start the sound recording after SECONDS", HelpName = "SECONDS" };
         var fixedDt = new Option<float>("--fixed-dt") { Description = "Advance game time by SECONDS every frame (repeatable runs; no frame cap)", HelpName = "SECONDS" };
         var script = new Option<string>("--script") { Description = "Play scripted input from FILE (lines like 'at 2.5 key Return')", HelpName = "FILE" };
         var quality = new Option<int?>("--quality") { Description = "Graphics quality 0 (low) to 3 (ultra) for the whole run", HelpName = "0..3" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
 
-        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, fixedDt, script, quality, seed };
+        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed };
         int status = 0;
         root.SetAction(result =>
         {
@@ -31,6 +33,8 @@ public static class Program
                 frames = result.GetValue(frames),
                 screenshot = result.GetValue(screenshot),
                 mute = result.GetValue(mute),
+                recordAudio = result.GetValue(recordAudio),
+                recordAudioFrom = result.GetValue(recordAudioFrom),
                 fixedDt = result.GetValue(fixedDt),
                 quality = result.GetValue(quality) ?? -1,
             };
@@ -70,6 +74,8 @@ public static class Program
             return $"--fixed-dt: {o.fixedDt.ToString(CultureInfo.InvariantCulture)} must be between 0 and 1 second";
         if (o.quality != -1 && (o.quality < 0 || o.quality > 3)) return $"--quality: {o.quality} must be 0, 1, 2 or 3";
         if (o.screenshot != null && o.screenshot.Length == 0) return "--screenshot: needs a file name";
+        if (o.recordAudio != null && o.recordAudio.Length == 0) return "--record-audio: needs a file name";
+        if (float.IsNaN(o.recordAudioFrom) || o.recordAudioFrom < 0f) return "--record-audio-from: must be 0 seconds or more";
         return null;
     }
 }

@@ -3,8 +3,8 @@ using Pitlane.Engine;
 namespace Pitlane.Desktop;
 
 /// <summary>
-/// Records the mixed sound of a run to a WAV file (`--record-audio FILE`): the first
-/// <see cref="seconds"/> after an optional delay. The file is written when the time is full, or
+/// Records the mixed sound of a run to a WAV file (`--record-audio FILE`): <see cref="seconds"/>
+/// of it, starting once the mixer has mixed <c>startAt</c> seconds (`--record-audio-from`). The file is written when the time is full, or
 /// with what there is when the program ends first, and its loudness and spectrum peak are logged.
 /// </summary>
 public sealed class AudioCapture : IDisposable
@@ -12,27 +12,26 @@ public sealed class AudioCapture : IDisposable
     private readonly AudioMixer _mixer;
     private readonly string _path;
     private readonly float _seconds;
-    private float _delay;
+    private readonly float _startAt;
     private bool _started, _written;
 
     public float seconds => _seconds;
 
-    public AudioCapture(AudioMixer mixer, string path, float seconds = 10f, float delaySeconds = 0f)
+    public AudioCapture(AudioMixer mixer, string path, float seconds = 10f, float startAt = 0f)
     {
         _mixer = mixer;
         _path = Path.GetFullPath(path);
         _seconds = seconds;
-        _delay = delaySeconds;
+        _startAt = startAt;
     }
 
-    /// <summary>Call once a frame with the frame's wall time.</summary>
-    public void Update(float dt)
+    /// <summary>Call once a frame, after the engine frame.</summary>
+    public void Update()
     {
         if (_written || _mixer == null) return;
         if (!_started)
         {
-            _delay -= dt;
-            if (_delay > 0f) return;
+            if (_mixer.framesMixed < (long)(_startAt * AudioMixer.SampleRate)) return;
             _mixer.StartRecording(_seconds);
             _started = true;
             return;

@@ -91,8 +91,8 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             }
             if (p.lastStep != _step) { p.points.Clear(); p.lastStep = _step; }
             if (p.points.Count >= MaxPointsPerPair) continue;
-            // The narrow phase's normal points from b towards a.
-            var n = ReferenceEquals(p.a, r.a) ? r.normal : -r.normal;
+            // The narrow phase's normal points from a towards b; ours points towards the collider it is reported to.
+            var n = ReferenceEquals(p.a, r.a) ? -r.normal : r.normal;
             p.points.Add(new ContactPoint { point = r.point, normal = n, thisCollider = p.a, otherCollider = p.b, separation = r.separation });
         }
         for (int i = 0; i < _rawCount; i++) { _raw[i].a = null; _raw[i].b = null; }

@@ -17,11 +17,21 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Triangles that made it into the physics (degenerate ones are left out).</summary>
-    public int triangleCount { get; private set; }
+    public int triangleCount
+    {
+        get { world?.Flush(); return _triangleCount; }
+        private set => _triangleCount = value;
+    }
+
+    private int _triangleCount;
+
+    /// <summary>Ray-cast tree over the triangles in the static body's frame.</summary>
+    internal MeshBvh bvh;
 
     internal override void BuildShapes(Vector3 pos, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
     {
         triangleCount = 0;
+        bvh = null;
         if (_mesh == null) return;
         _meshVersion = _mesh.version;
         var src = _mesh.VertexSpan;
@@ -51,6 +61,10 @@ public sealed class MeshCollider : Collider
             indices[t + 1] = flip ? c : b;
             indices[t + 2] = flip ? b : c;
         }
+
+        var local = new Vector3[verts.Length];
+        for (int i = 0; i < verts.Length; i++) local[i] = verts[i].ToV();
+        bvh = new MeshBvh(local, indices);
 
         TriangleMesh tm;
         try { tm = new TriangleMesh(verts, indices, true); }

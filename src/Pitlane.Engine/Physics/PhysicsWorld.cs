@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _static = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<MeshCollider> _meshes = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<Collider> _pending = new();
     private readonly List<WheelCollider> _pendingWheels = new();
@@ -44,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
     public int stepCount { get; private set; }
 
     internal World world => _world;
+
     internal IReadOnlyList<Rigidbody> bodies => _bodies;
     internal IReadOnlyList<Collider> triggers => _triggers;
 
@@ -256,6 +258,7 @@ public sealed class PhysicsWorld : IDisposable
         c.staticBody = sb;
         c.placedVersion = t.version;
         _static.Add(c);
+        if (c is MeshCollider mc && mc.bvh != null) _meshes.Add(mc);
     }
 
     private void Detach(Collider c)
@@ -277,6 +280,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!_disposed) _world.Remove(c.staticBody);
             c.staticBody = null;
             _static.Remove(c);
+            if (c is MeshCollider mc) _meshes.Remove(mc);
         }
         c.shapes.Clear();
         c.owner = null;
@@ -356,6 +360,7 @@ public sealed class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             rb.ApplyAccumulated(dt, Physics.gravity);
             rb.wakeRequested = false;
+            if (rb.wheels.Count > 0 && rb.body.IsActive) WheelCollider.SolveHolds(rb, dt);
         }
 
         _contacts.BeginStep();
@@ -419,7 +424,15 @@ public sealed class PhysicsWorld : IDisposable
     private void PostStep(Rigidbody rb)
     {
         var b = rb.body;
-        if (rb.isKinematic || !b.IsActive) return;
+        if (!b.IsActive)
+        {
+            // Fallen asleep this step: drop the gravity we gave it before the step.
+            ref var data = ref b.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            return;
+        }
+        if (rb.isKinematic) return;
         var w = b.AngularVelocity.ToV();
         float max = MathF.Max(rb.maxAngularVelocity, 0f);
         if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
@@ -445,17 +458,38 @@ public sealed class PhysicsWorld : IDisposable
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
         _rayIgnore = null;
-        if (!found || proxy is not IColliderShape cs) return false;
-        hit.distance = lambda;
-        hit.point = origin + dir * lambda;
-        hit.normal = normal.ToV();
-        hit.collider = cs.Collider;
-        return true;
+        if (found && proxy is IColliderShape cs)
+        {
+            max = lambda;
+            hit.distance = lambda;
+            hit.point = origin + dir * lambda;
+            hit.normal = normal.ToV();
+            hit.collider = cs.Collider;
+        }
+        else found = false;
+
+        // Static meshes answer from their own trees (the solver's triangles miss rays along shared edges).
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var m = _meshes[i];
+            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null) continue;
+            var inv = Quaternion.Inverse(m.staticBody.Orientation.ToQ());
+            var lo = Vector3.Transform(origin - m.staticBody.Position.ToV(), inv);
+            var ld = Vector3.Transform(dir, inv);
+            if (!m.bvh.Raycast(lo, ld, max, out float d, out var ln, out _)) continue;
+            max = d;
+            found = true;
+            hit.distance = d;
+            hit.point = origin + dir * d;
+            hit.normal = Vector3.Transform(ln, m.staticBody.Orientation.ToQ());
+            hit.collider = m;
+        }
+        return found;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape cs) return false;
+        if (proxy is not IColliderShape cs || proxy is MeshTriangleShape) return false;
         var c = cs.Collider;
         if ((_rayMask & (1 << c.gameObject.layer)) == 0) return false;
         return _rayIgnore == null || ((RigidBodyShape)proxy).RigidBody != _rayIgnore;
@@ -473,6 +507,7 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Clear();
         _static.Clear();
         _triggers.Clear();
+        _meshes.Clear();
         _wheels.Clear();
         _world.Dispose();
     }

@@ -194,8 +194,10 @@ public sealed class Rigidbody : Behaviour
             var dv = _force * (dt / _mass);
             if (useGravity) dv += gravity * dt;
             var dw = _torque == Vector3.Zero ? Vector3.Zero : InverseInertia(_torque * dt);
-            if (dv != Vector3.Zero) body.Velocity = (body.Velocity.ToV() + dv).ToJ();
-            if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToV() + dw).ToJ();
+            // Raw writes: the property setters would keep waking a body that has come to rest.
+            ref var data = ref body.Data;
+            if (dv != Vector3.Zero) data.Velocity = (data.Velocity.ToV() + dv).ToJ();
+            if (dw != Vector3.Zero) data.AngularVelocity = (data.AngularVelocity.ToV() + dw).ToJ();
             if (wakeRequested) body.SetActivationState(true);
         }
         _force = Vector3.Zero;
@@ -217,6 +219,8 @@ public sealed class Rigidbody : Behaviour
         if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToV() + dw).ToJ();
         body.SetActivationState(true);
     }
+
+    internal Vector3 InverseInertiaWorld(Vector3 v) => InverseInertia(v);
 
     private Vector3 InverseInertia(Vector3 worldTorque)
     {

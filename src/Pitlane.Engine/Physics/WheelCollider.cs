@@ -54,6 +54,8 @@ public sealed class WheelCollider : Collider
     private float _extension = -1f;
     private float _lastBrake;
     private WheelHit _hit;
+    private float _hold, _holdLimitX, _holdLimitY;
+    private Vector3 _holdPoint, _holdFwd, _holdSide, _holdGroundVel;
 
     public bool GetGroundHit(out WheelHit hit)
     {
@@ -143,6 +145,7 @@ public sealed class WheelCollider : Collider
         bool asleep = !rb.body.IsActive;
         bool wake = motorTorque != 0f || (_lastBrake > 0f && brake == 0f);
         _lastBrake = brake;
+        _hold = 0f;
         if (asleep && !wake)
         {
             _omega = 0f;
@@ -230,30 +233,34 @@ public sealed class WheelCollider : Collider
             fy = -load * sf.stiffness * Curve(sf, sigma * exS) * ny / sigma;
         }
 
-        float mw = sprungMass > 0f ? sprungMass : rb.mass / Math.Max(rb.wheels.Count, 1);
-        // Never push the contact past standing still sideways within one step.
-        float maxFy = mw * MathF.Abs(vLat) / dt;
+        // Never push the contact past standing still sideways within one step. The mass the contact
+        // feels includes the body's roll and yaw, shared among the wheels.
+        int grounded = Math.Max(rb.wheels.Count, 1);
+        float meff = EffectiveMass(rb, contact, side) / grounded;
+        float maxFy = meff * MathF.Abs(vLat) / dt;
         if (MathF.Abs(fy) > maxFy) fy = MathF.CopySign(maxFy, fy);
 
         float peakX = load * ff.stiffness * MathF.Max(ff.extremumValue, 1e-4f);
         float peakY = load * sf.stiffness * MathF.Max(sf.extremumValue, 1e-4f);
-        float hold = Math.Clamp(1f - MathF.Abs(vLong) / HoldSpeed, 0f, 1f);
-        if (hold > 0f)
-        {
-            // Near standstill the tyre sticks: cancel this step's sliding, gravity included, up to the grip.
-            var gv = Physics.gravity;
-            float holdY = Math.Clamp(-mw * (vLat / dt + Vector3.Dot(gv, side)), -peakY, peakY);
-            fy += (holdY - fy) * hold;
-            if (locked)
-            {
-                float limit = MathF.Min(peakX, brake / r);
-                float holdX = Math.Clamp(-mw * (vLong / dt + Vector3.Dot(gv, fwd)), -limit, limit);
-                fx += (holdX - fx) * hold;
-            }
-        }
         float ex = peakX > 0f ? fx / peakX : 0f, ey = peakY > 0f ? fy / peakY : 0f;
         float over = ex * ex + ey * ey;
         if (over > 1f) { float k = 1f / MathF.Sqrt(over); fx *= k; fy *= k; }
+
+        // Near standstill the tyre sticks like static friction: the sliding-friction force fades out
+        // and a hold, solved with the whole body after all wheels have pushed, takes over.
+        float hold = Math.Clamp(1f - MathF.Abs(vLong) / HoldSpeed, 0f, 1f);
+        _hold = hold;
+        if (hold > 0f)
+        {
+            fy *= 1f - hold;
+            _holdLimitY = peakY * hold;
+            _holdLimitX = locked ? MathF.Min(peakX, brake / r) * hold : 0f;
+            if (locked) fx *= 1f - hold;
+            _holdPoint = contact;
+            _holdFwd = fwd;
+            _holdSide = side;
+            _holdGroundVel = groundContactVel;
+        }
 
         _omega = w;
         rpm = w * 60f / (2f * MathF.PI);
@@ -271,6 +278,68 @@ public sealed class WheelCollider : Collider
             forwardSlip = sxs, sidewaysSlip = alpha, collider = rh.collider,
         };
     }
+
+    /// <summary>1 / (response of the body's velocity at <paramref name="point"/> along <paramref name="dir"/> to a unit impulse there).</summary>
+    private static float EffectiveMass(Rigidbody rb, Vector3 point, Vector3 dir)
+    {
+        var r = point - rb.body.Position.ToV();
+        var rn = Vector3.Cross(r, dir);
+        float k = 1f / rb.mass + Vector3.Dot(rn, rb.InverseInertiaWorld(rn));
+        return k > 1e-9f ? 1f / k : rb.mass;
+    }
+
+    /// <summary>
+    /// Static friction of the wheels that are nearly at rest: after gravity and all other forces
+    /// of the step, impulses (within each tyre's grip) that stop the contacts sliding, solved
+    /// together in a few passes so the body's roll and yaw are accounted for.
+    /// </summary>
+    internal static void SolveHolds(Rigidbody rb, float dt)
+    {
+        var wheels = rb.wheels;
+        bool any = false;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            w._accX = w._accY = 0f;
+            any |= w._hold > 0f && w.isGrounded;
+        }
+        if (!any || rb.isKinematic) return;
+        var b = rb.body;
+        var com = b.Position.ToV();
+        var v = b.Velocity.ToV();
+        var av = b.AngularVelocity.ToV();
+        float invM = 1f / rb.mass;
+        for (int iter = 0; iter < 6; iter++)
+        {
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                if (w._hold <= 0f || !w.isGrounded) continue;
+                var r = w._holdPoint - com;
+                Push(rb, ref v, ref av, r, w._holdSide, w._holdGroundVel, invM, w._holdLimitY * dt, ref w._accY);
+                if (w._holdLimitX > 0f) Push(rb, ref v, ref av, r, w._holdFwd, w._holdGroundVel, invM, w._holdLimitX * dt, ref w._accX);
+            }
+        }
+        ref var data = ref b.Data;
+        data.Velocity = v.ToJ();
+        data.AngularVelocity = av.ToJ();
+    }
+
+    private static void Push(Rigidbody rb, ref Vector3 v, ref Vector3 av, Vector3 r, Vector3 dir, Vector3 groundVel, float invM, float limit, ref float acc)
+    {
+        float rel = Vector3.Dot(v + Vector3.Cross(av, r) - groundVel, dir);
+        var rn = Vector3.Cross(r, dir);
+        var iRn = rb.InverseInertiaWorld(rn);
+        float k = invM + Vector3.Dot(rn, iRn);
+        if (k <= 1e-9f) return;
+        float old = acc;
+        acc = Math.Clamp(old - rel / k, -limit, limit);
+        float d = acc - old;
+        v += dir * (d * invM);
+        av += iRn * d;
+    }
+
+    private float _accX, _accY;
 
     private void SpinFree(float inertia, float brake, float dt)
     {

@@ -51,6 +51,11 @@ public static class CarFactory
         car.maxspeed = tuning.maxspeed;
         car.engineTorque = tuning.engineTorque;
         car.brakeTorque = tuning.brakeTorque;
+        car.engineStartClip = SoundClips.EngineStart;
+        car.engineClipHigh = SoundClips.EngineHigh;
+        car.engineClipMed = SoundClips.EngineMedium;
+        car.engineClipLow = SoundClips.EngineLow;
+        car.engineClipIdle = SoundClips.EngineIdle;
         car.CreateWheelColliders();
 
         configure?.Invoke(car);
@@ -92,7 +97,8 @@ public static class CarFactory
 
         var wheels = new GameObject("Wheel Models", chassis.transform);
         var wheelMaterial = new Material(Color.white, "Wheel") { smoothness = 0.3f };
-        float y = CarMeshes.WheelRadius;
+        // Models sit half the suspension travel above where the wheels rest, so the car settles onto them.
+        float y = CarMeshes.WheelRadius + CarMeshes.WheelRestDrop;
         Wheel(wheels.transform, "Front Left Wheel", new Vector3(-CarMeshes.TrackHalfWidth, y, CarMeshes.FrontAxleZ), wheelMaterial);
         Wheel(wheels.transform, "Front Right Wheel", new Vector3(CarMeshes.TrackHalfWidth, y, CarMeshes.FrontAxleZ), wheelMaterial);
         Wheel(wheels.transform, "Rear Left Wheel", new Vector3(-CarMeshes.TrackHalfWidth, y, CarMeshes.RearAxleZ), wheelMaterial);

@@ -16,6 +16,8 @@ public static class CarMeshes
     public const float TrackHalfWidth = 0.8f;
     public const float FrontAxleZ = 1.38f;
     public const float RearAxleZ = -1.32f;
+    /// <summary>How far a wheel hangs below its modelled place once the springs carry the car (half of the 0.2 m travel).</summary>
+    public const float WheelRestDrop = 0.1f;
 
     private static Mesh _body, _wheel, _lamp;
 

@@ -91,7 +91,8 @@ internal static class EngineSoundSynth
         }
 
         RemoveDc(x);
-        NormalizeRms(x, 0.2f, 0.9f);
+        // The idle loop plays at up to full volume at rest; it is kept quieter than a working engine.
+        NormalizeRms(x, v.firing == IdleFiring ? 0.11f : 0.22f, 0.9f);
         return x;
     }
 

@@ -56,6 +56,8 @@ public static class MenuWidgets
         image.color = face ?? ButtonFace;
         image.shape = shape;
         var button = go.AddComponent<Button>();
+        // The button's own rectangle is what keyboard navigation measures; it must match its face.
+        button.rect = rect;
         button.targetGraphic = image;
         if (onClick != null) button.onClick.AddListener(onClick);
         if (!string.IsNullOrEmpty(caption))

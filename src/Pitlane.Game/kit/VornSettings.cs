@@ -79,15 +79,15 @@ public sealed class VornSettings
     /// <summary>Writes "Shifted to: n" on every gear change; off to keep the log quiet.</summary>
     public bool useTelemetry;
 
-    // Sound clips. Empty until the sound content fills them in (an empty list plays nothing).
-    public AudioClip[] gearShiftingClips = Array.Empty<AudioClip>();
-    public AudioClip[] crashClips = Array.Empty<AudioClip>();
-    public AudioClip[] blowoutClip = Array.Empty<AudioClip>();
-    public AudioClip reversingClip;
-    public AudioClip windClip;
-    public AudioClip brakeClip;
-    public AudioClip NOSClip;
-    public AudioClip turboClip;
+    // Sound clips, all made by code (built on first use and shared).
+    public AudioClip[] gearShiftingClips = SoundClips.GearShifts;
+    public AudioClip[] crashClips = SoundClips.Crashes;
+    public AudioClip[] blowoutClip = SoundClips.BlowOffs;
+    public AudioClip reversingClip = SoundClips.Reversing;
+    public AudioClip windClip = SoundClips.Wind;
+    public AudioClip brakeClip = SoundClips.Brake;
+    public AudioClip NOSClip = SoundClips.Nitrous;
+    public AudioClip turboClip = SoundClips.Turbo;
 
     // Loudest volumes of the one-off and background sounds, against a full engine at 0.85.
     public float maxGearShiftingSoundVolume = 0.25f;

@@ -29,7 +29,6 @@ public sealed class VornWheelCollider : Behaviour
     private WheelCollider _wheelCollider;
     private CarController_Manager _car;
     private float _baseForwardStiffness = -1f, _baseSidewaysStiffness = -1f;
-    private float _spinDegrees;
 
     /// <summary>The engine wheel this component drives.</summary>
     public WheelCollider wheelCollider => _wheelCollider ??= GetComponent<WheelCollider>();
@@ -199,16 +198,12 @@ public sealed class VornWheelCollider : Behaviour
         return false;
     }
 
-    /// <summary>Puts the wheel model where the wheel is, turned by its steer angle and its spin.</summary>
+    /// <summary>Puts the wheel model where the wheel is, steered and spinning.</summary>
     protected override void Update()
     {
         var wheel = wheelCollider;
         if (wheelModel == null || wheel == null) return;
-        wheel.GetWorldPose(out var position, out _);
-        _spinDegrees = Mathf.Repeat(_spinDegrees + wheel.rpm * 6f * Time.deltaTime, 360f);
-        var rotation = transform.rotation
-            * QuaternionMath.AngleAxis(wheel.steerAngle, Vector3.UnitY)
-            * QuaternionMath.AngleAxis(_spinDegrees, Vector3.UnitX);
+        wheel.GetWorldPose(out var position, out var rotation);
         wheelModel.SetPositionAndRotation(position, rotation);
     }
 }

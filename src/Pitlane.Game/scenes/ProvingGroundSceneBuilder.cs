@@ -10,7 +10,7 @@ namespace Pitlane.Game;
 public static class ProvingGroundSceneBuilder
 {
     /// <summary>Where the player car starts: the south end of the straight, facing north (+z).</summary>
-    public static readonly Vector3 StartPosition = new(0f, 0.25f, 0f);
+    public static readonly Vector3 StartPosition = new(0f, 0.1f, 0f);
 
     public static void Build(Scene scene)
     {
@@ -51,6 +51,7 @@ public static class ProvingGroundSceneBuilder
 
         var car = CarFactory.Build(0, StartPosition, Quaternion.Identity, activate: false);
         car.gameObject.tag = "Player";
+        car.useNOS = true;
         car.gameObject.SetActive(true);
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();

@@ -62,6 +62,7 @@ public static partial class RaceSceneBuilder
         AddTraffic(scene, parts.tracks);
 
         var music = new GameObject("Race Music").AddComponent<AudioSource>();
+        music.clip = SoundClips.RaceMusic;
         music.loop = true;
         music.spatialBlend = 0f;
         music.volume = 0.5f;
@@ -130,6 +131,8 @@ public static partial class RaceSceneBuilder
         {
             car.gameObject.name = "Player Car";
             car.tag = RaceTags.Player;
+            // Nitrous on the boost key (F): the dashboard shows the reserve.
+            car.useNOS = true;
             var spawn = car.gameObject.AddComponent<PlayerSpawing>();
             spawn.textures.AddRange(CarPaintTextures.All);
             car.gameObject.AddComponent<PlayerLocation>();

@@ -423,7 +423,12 @@ public partial class CarController_Manager : Behaviour
             rigid.AddRelativeTorque(Vector3.UnitY * (steerInput * _gasInput * direction), ForceMode.Acceleration);
 
         if (COM != null && rigid != null)
-            rigid.centerOfMass = transform.InverseTransformPoint(COM.position);
+        {
+            // A marker right under the car gives its local place exactly; far from the origin the
+            // world round trip would jitter by rounding and make the body rebuild its mass every step.
+            var local = COM.parent == transform ? COM.localPosition : transform.InverseTransformPoint(COM.position);
+            if (Vector3.DistanceSquared(local, rigid.centerOfMass) > 1e-8f) rigid.centerOfMass = local;
+        }
     }
 
     protected override void OnCollisionEnter(Collision collision) => CollisionEnter(collision);

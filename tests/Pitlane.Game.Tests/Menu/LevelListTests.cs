@@ -51,3 +51,70 @@ public class LevelListTests : MenuScene
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.buildIndex == GameScenes.Race, 5f));
     }
 }
+
+/// <summary>The menu walked headless through the interface's own event handling, as the window does it.</summary>
+public class MenuNavigationTests : MenuScene
+{
+    private UIEventSystem events => host.GetSystem<UIEventSystem>();
+
+    private void Press(KeyCode key)
+    {
+        host.input.SetKey(key, true);
+        host.Frame(1f / 60f);
+        host.input.SetKey(key, false);
+        host.Frame(1f / 60f);
+    }
+
+    private void ClickAt(float x, float y)
+    {
+        host.input.mousePosition = new System.Numerics.Vector2(x, y);
+        host.Frame(1f / 60f);
+        host.input.SetKey(KeyCode.Mouse0, true);
+        host.Frame(1f / 60f);
+        host.input.SetKey(KeyCode.Mouse0, false);
+        host.Frame(1f / 60f);
+    }
+
+    [Fact]
+    public void KeysAndPadWalkFromHomeToALevel()
+    {
+        OpenMenu();
+        Press(KeyCode.DownArrow);
+        Assert.Equal("Play Button", events.selected?.name);
+        Press(KeyCode.DownArrow);
+        Assert.Equal("Garage Button", events.selected?.name);
+        Press(KeyCode.UpArrow);
+        Press(KeyCode.Return);
+        Assert.Equal("SELECT YOUR FACE", menu.Topdetail.text);
+
+        Press(KeyCode.DownArrow);
+        Assert.Equal("Race Type Panel Back", events.selected?.name);
+        Press(KeyCode.JoystickDpadDown);
+        Assert.Equal("Mode 1 Button", events.selected?.name);
+        Press(KeyCode.JoystickDpadRight);
+        Assert.Equal("Mode 2 Button", events.selected?.name);
+        Press(KeyCode.JoystickButton0);
+        Assert.Equal("CHECKPOINT MODE ", menu.Topdetail.text);
+
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.DownArrow);
+        Assert.Equal("Face2 Level 1", events.selected?.name);
+        Press(KeyCode.RightArrow);
+        Assert.Equal("Face2 Level 1", events.selected?.name); // level 2 is locked
+        Press(KeyCode.Space);
+        Assert.Equal(2, Stored(DataFile.RacingFaceselect));
+        Assert.Equal(1, Stored(DataFile.Face2));
+    }
+
+    [Fact]
+    public void ThePointerClicksWhatIsUnderIt()
+    {
+        OpenMenu();
+        ClickAt(240, 334);
+        Assert.Equal("GARAGE", menu.Topdetail.text);
+        ClickAt(1178, 372);
+        Assert.Equal(1, GarageSystem.FindObjectOfType<GarageSystem>().carOnShow);
+        ClickAt(94, 108);
+        Assert.Equal("HOME", menu.Topdetail.text);
+    }
+}

@@ -44,6 +44,11 @@ public class MenuFlowTests : MenuScene
         Assert.True(LoadingPage.instance.loadingpanel.activeSelf);
 
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.buildIndex == GameScenes.Race, 5f));
+        host.Frame(1f / 60f);
+        var player = EngineObject.FindObjectOfType<PlayerSpawing>();
+        Assert.NotNull(player);
+        Assert.Equal(1, player.playercar);
+        Assert.Same(CarPaintTextures.Get(1), player.GetComponentInChildren<MeshRenderer>().material.mainTexture);
 
         // What the race scene reads, as it is on disk.
         var saved = new IntStore(progressFile);
@@ -53,6 +58,32 @@ public class MenuFlowTests : MenuScene
         Assert.Equal(1, saved.Get(DataFile.RacingFaceselect));
         Assert.Equal(1, saved.Get(DataFile.Face1));
         Assert.Equal(coins, saved.Get(DataFile.GoldCoin));
+    }
+
+    [Fact]
+    public void AfterARaceTheMenuShowsWhatTheResultsStored()
+    {
+        OpenMenu();
+        Click("Play Button");
+        Click("Mode 1 Button");
+        Click("Face1 Level 1");
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.buildIndex == GameScenes.Race, 5f));
+        host.RunSeconds(1f);
+
+        GameManager.instance.Winning();
+        int coins = Stored(DataFile.GoldCoin);
+        Assert.True(coins > 250, "the race paid nothing");
+        EngineObject.FindObjectOfType<TimeManager>(true).QuitButton();
+        Assert.True(host.RunUntil(() => SceneManager.ActiveScene.buildIndex == GameScenes.Menu, 5f));
+        host.Frame(1f / 60f);
+
+        Assert.Equal(coins.ToString(), Label("Coin Text").text);
+        Assert.Equal("LVL. " + Stored(DataFile.Playerlevel), Label("Level Text").text);
+        Assert.Equal("XP. " + Stored(DataFile.exprience), Label("Xp Text").text);
+        Assert.Equal(Stored("StarFace11") + " / 189", Label("Total Stars Text").text);
+        // The place at the moment of the finish decides whether level 2 opened.
+        Assert.Equal(Stored(DataFile.Unlockedface1) >= 1, UnlockSystem.instance.Face1Button[1].interactable);
+        Assert.False(UnlockSystem.instance.Face1Button[2].interactable);
     }
 
     [Fact]

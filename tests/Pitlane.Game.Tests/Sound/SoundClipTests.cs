@@ -35,7 +35,7 @@ public class SoundClipTests
         var s = clip.samples;
         Assert.Equal(44100, clip.frequency);
         float peak = s.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 1f);
+        Assert.InRange(peak, 0.2f, 1f);
         // The step from the last sample back to the first is no bigger than the clip's own steps.
         Assert.True(MathF.Abs(s[0] - s[^1]) <= 4f * RmsStep(s), $"seam {MathF.Abs(s[0] - s[^1])} vs typical step {RmsStep(s)}");
     }

@@ -109,7 +109,7 @@ public class CreationTests
         var car = bed.car;
         Assert.True(QuaternionMath.Angle(heading, car.transform.rotation) < 0.01f);
         var local = car.transform.InverseTransformPoint(car.FrontRightWheelCollider.transform.position);
-        Assert.Equal(new Vector3(CarMeshes.TrackHalfWidth, CarMeshes.WheelRadius, CarMeshes.FrontAxleZ), local, new Vector3Tolerance(0.001f));
+        Assert.Equal(new Vector3(CarMeshes.TrackHalfWidth, CarMeshes.WheelRadius + CarMeshes.WheelRestDrop, CarMeshes.FrontAxleZ), local, new Vector3Tolerance(0.001f));
     }
 
     [Fact]

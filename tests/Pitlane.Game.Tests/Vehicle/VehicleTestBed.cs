@@ -25,10 +25,10 @@ public sealed class VehicleTestBed : IDisposable
         SceneManager.Register(SceneIndex, "Vehicle test bed", _ =>
         {
             var ground = new GameObject("Ground");
-            var mesh = ProvingGroundMeshes.Ground(4000f, 200f);
+            var mesh = ProvingGroundMeshes.Ground(8000f, 250f);
             ground.AddComponent<MeshFilter>().sharedMesh = mesh;
             ground.AddComponent<MeshCollider>().sharedMesh = mesh;
-            car = CarFactory.Build(carIndex, new Vector3(0f, 0.25f, 0f), rotation ?? Quaternion.Identity, activate: false, configure: c =>
+            car = CarFactory.Build(carIndex, new Vector3(0f, 0.1f, 0f), rotation ?? Quaternion.Identity, activate: false, configure: c =>
             {
                 if (holdStill) c.GetComponent<Rigidbody>().isKinematic = true;
                 configure?.Invoke(c);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Engine.Tests.Physics;
+
+public class RaycastTests : PhysicsScene
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // wound the other way round: the vertex normals still say which side is up
+    public void RayHitsMeshGroundFromAbove(bool flipWinding)
+    {
+        var ground = Ground(100f, 10, flipWinding);
+        Assert.Equal(200, ground.triangleCount);
+        Assert.True(Engine.Physics.Raycast(new Vector3(3.3f, 10f, -7.1f), -Vector3.UnitY, out var hit, 50f));
+        Assert.Same(ground, hit.collider);
+        Assert.Null(hit.rigidbody);
+        Assert.Equal(10f, hit.distance, 3);
+        Assert.Equal(new Vector3(3.3f, 0f, -7.1f), hit.point);
+        Assert.True(hit.normal.Y > 0.999f);
+        Assert.Same(ground.transform, hit.transform);
+
+        // A car dropped onto it lands rather than falling through.
+        var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One, mass: 1f);
+        Seconds(2f);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f)]   // on an edge between cells
+    [InlineData(3f, 0f)]     // on an edge the other way
+    [InlineData(25f, 25f)]   // on a vertex shared by six triangles
+    [InlineData(12.5f, 12.5f)] // on a cell's diagonal
+    public void RaysDownSharedEdgesStillHit(float x, float z)
+    {
+        Ground(100f, 4); // 25 m cells
+        Assert.True(Engine.Physics.Raycast(new Vector3(x, 1f, z), -Vector3.UnitY, out var hit, 2f));
+        Assert.Equal(1f, hit.distance, 4);
+        Assert.True(Engine.Physics.Raycast(new Vector3(x, 1f, z - 1f), new Vector3(0, -1, 1), out hit, 2f), "slanted too");
+    }
+
+    [Fact]
+    public void RaysStopAtTheNearestHitWithinRangeAndMask()
+    {
+        Ground(100f, 4);
+        var wall = Box("wall", new Vector3(0, 1, 10), new Vector3(10, 2, 1));
+        wall.layer = 3;
+        var origin = new Vector3(0, 1, 0);
+
+        Assert.True(Engine.Physics.Raycast(origin, Vector3.UnitZ, out var hit));
+        Assert.Same(wall.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Equal(9.5f, hit.distance, 3);
+        Assert.True(hit.normal.Z < -0.999f);
+
+        Assert.False(Engine.Physics.Raycast(origin, Vector3.UnitZ, 9f), "out of range");
+        Assert.False(Engine.Physics.Raycast(origin, Vector3.UnitZ, 50f, ~(1 << 3)), "masked out");
+        Assert.True(Engine.Physics.Raycast(origin, new Vector3(0, -1, 1), out hit, 50f, ~(1 << 3)));
+        Assert.Equal(0f, hit.point.Y, 3); // down onto the ground instead
+        Assert.True(Engine.Physics.Raycast(origin, new Vector3(0, 0, 2), out hit, 50f, 1 << 3), "direction need not be unit length");
+        Assert.Equal(9.5f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void RaysIgnoreTriggersAndShapesTheyStartIn()
+    {
+        var gate = new GameObject("gate", null, false);
+        gate.AddComponent<BoxCollider>().isTrigger = true;
+        gate.transform.position = new Vector3(0, 0, 5);
+        gate.SetActive(true);
+        Box("around", Vector3.Zero, new Vector3(2, 2, 2));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+    }
+
+    [Fact]
+    public void MovedStaticColliderIsHitWhereItNowIs()
+    {
+        var post = Box("post", new Vector3(0, 0, 5), Vector3.One);
+        Step();
+        post.transform.position = new Vector3(0, 0, 8);
+        Step();
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(7.5f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void ResizedColliderIsRebuilt()
+    {
+        var post = Box("post", new Vector3(0, 0, 5), Vector3.One);
+        post.GetComponent<BoxCollider>().size = new Vector3(1, 1, 3);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(3.5f, hit.distance, 3);
+    }
+}

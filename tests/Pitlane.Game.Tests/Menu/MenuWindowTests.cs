@@ -1,0 +1,106 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game.Tests;
+
+/// <summary>The menu in the real window: the player's road clicked with the mouse and walked with keys and pad.</summary>
+public class MenuWindowTests
+{
+    /// <summary>A data folder with some progress already made.</summary>
+    private static string PreparedDataDir(params (string key, int value)[] values)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "pitlane-menu-window-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        var store = new IntStore(Path.Combine(dir, IntStore.FileName));
+        store.Set("firstaccess", 1);
+        foreach (var (key, value) in values) store.Set(key, value);
+        return dir;
+    }
+
+    private static void AssertDrawn(string path, string what)
+    {
+        Assert.True(File.Exists(path), what + ": no screenshot");
+        var png = PngImage.Load(path);
+        Assert.True(png.LooksDrawn, $"{what}: blank screenshot ({png.DistinctColours()} colours, spread {png.BrightnessSpread():0.0})");
+    }
+
+    /// <summary>Runs the program with adverts that never load, so none covers the screen mid-walk.</summary>
+    private static WindowRunResult RunWithoutAdverts(string script, string data, int frames)
+    {
+        const string failChance = "PITLANE_AD_FAIL_CHANCE";
+        string before = Environment.GetEnvironmentVariable(failChance);
+        Environment.SetEnvironmentVariable(failChance, "1");
+        try
+        {
+            return WindowRun.Run(scene: 1, frames: frames, script: script, dataDir: data, timeoutSeconds: 180);
+        }
+        finally { Environment.SetEnvironmentVariable(failChance, before); }
+    }
+
+    private static bool IsOrange((byte r, byte g, byte b) p) => p.r > 200 && p.g > 100 && p.g < 190 && p.b < 80;
+
+    [WindowFact]
+    public void MouseWalkThroughGarageToARace()
+    {
+        string data = PreparedDataDir((DataFile.GoldCoin, 1000));
+        string shots = Path.Combine(data, "shots");
+        Directory.CreateDirectory(shots);
+        string[] names = { "home", "garage-for-sale", "upgrade", "garage-chosen", "race-type", "face1", "loading" };
+        string Shot(int i) => Path.Combine(shots, names[i] + ".png");
+        string script = string.Join("\n",
+            $"at 0.5 screenshot {Shot(0)}",
+            "at 0.7 click 240 334",          // GARAGE
+            "at 1.1 click 1178 372",         // next car
+            $"at 1.5 screenshot {Shot(1)}",
+            "at 1.7 click 780 653",          // BUY
+            "at 2.1 click 495 653",          // UPGRADE
+            $"at 2.5 screenshot {Shot(2)}",
+            "at 2.7 click 1146 224",         // speed +
+            "at 3.1 click 94 108",           // back to the garage
+            "at 3.5 click 785 653",          // SELECT
+            $"at 3.9 screenshot {Shot(3)}",
+            "at 4.1 click 94 108",           // home
+            "at 4.5 click 240 254",          // PLAY
+            $"at 4.9 screenshot {Shot(4)}",
+            "at 5.1 click 196 480",          // race with opponents
+            $"at 5.5 screenshot {Shot(5)}",
+            "at 5.7 click 118 257",          // level 1
+            $"at 5.75 screenshot {Shot(6)}",
+            "");
+        var run = RunWithoutAdverts(script, data, 480);
+        Assert.True(run.exitCode == 0, run.ToString());
+
+        for (int i = 0; i < names.Length; i++) AssertDrawn(Shot(i), names[i]);
+        Assert.True(IsOrange(PngImage.Load(Shot(0)).PixelAtReference(100, 230)), "home: PLAY button missing");
+        Assert.True(IsOrange(PngImage.Load(Shot(1)).PixelAtReference(660, 640)), "garage: BUY button missing");
+        Assert.True(IsOrange(PngImage.Load(Shot(2)).PixelAtReference(1200, 244)), "upgrade: speed button missing");
+
+        var saved = new IntStore(Path.Combine(data, IntStore.FileName));
+        Assert.Equal(1, saved.Get(DataFile.UnlockedCar + 1));
+        Assert.Equal(1, saved.Get(DataFile.UpgradeSpeed + 1));
+        Assert.Equal(1, saved.Get(DataFile.selectplayerCar));
+        Assert.Equal(1, saved.Get(DataFile.RacingFaceselect));
+        Assert.Equal(1, saved.Get(DataFile.Face1));
+        Assert.Equal(1000 - MenuSceneBuilder.CarPrices[1] - 65, saved.Get(DataFile.GoldCoin));
+        Assert.True(run.screenshotSaved, run.ToString());
+        AssertDrawn(run.screenshotPath, "race scene");
+    }
+
+    [WindowFact]
+    public void KeysAndPadWalkFromHomeToALevel()
+    {
+        string data = PreparedDataDir();
+        // Down highlights PLAY; Return opens the race types; Down picks BACK, then the first card's PLAY;
+        // the pad's A opens face 1; Down picks BACK, then level 1, and Space starts it.
+        string script = string.Join("\n",
+            "at 0.5 key Down", "at 0.7 key Return",
+            "at 1.1 key Down", "at 1.3 key PadDown", "at 1.5 key PadA",
+            "at 1.9 key Down", "at 2.1 key Down", "at 2.3 key Space",
+            "");
+        var run = RunWithoutAdverts(script, data, 240);
+        Assert.True(run.exitCode == 0, run.ToString());
+        var saved = new IntStore(Path.Combine(data, IntStore.FileName));
+        Assert.Equal(1, saved.Get(DataFile.RacingFaceselect));
+        Assert.Equal(1, saved.Get(DataFile.Face1));
+        AssertDrawn(run.screenshotPath, "after the walk");
+    }
+}
