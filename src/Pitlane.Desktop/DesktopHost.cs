@@ -60,7 +60,7 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>
     public bool OpenWindow()
     {
-        string problem = DisplayProbe.Problem();
+        string problem = DisplayProbe.Acquire();
         if (problem != null)
         {
             Console.Error.WriteLine($"Cannot open a window: {problem}.");
@@ -74,6 +74,7 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Pitlane");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window: no OpenGL 3.3 context.");
