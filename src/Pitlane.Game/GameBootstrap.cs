@@ -15,14 +15,14 @@ public static class GameBootstrap
         host.AddSystem(new UIEventSystem());
         VornSettings.ResetToDefaults();
         host.AddSystem(new AudioMixer());
-        AddAdvertStandIns(host, seed);
+        AddAdvertStandIns(host, seed, folder);
         return host;
     }
 
     /// <summary>The desktop has no advertising services of its own: the house stand-ins play their part.</summary>
-    private static void AddAdvertStandIns(GameHost host, int seed)
+    private static void AddAdvertStandIns(GameHost host, int seed, string folder)
     {
-        var stage = new AdvertStage(AdSettings.Current, seed);
+        var stage = new AdvertStage(AdSettings.ForDataFolder(folder.Length == 0 ? null : folder), seed);
         host.AddSystem(stage);
         AdServices.advertising = new HouseAdvertisingService(stage);
         AdServices.videoAds = new HouseVideoService(stage);

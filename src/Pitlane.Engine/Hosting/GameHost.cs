@@ -67,6 +67,7 @@ public sealed class GameHost : IDisposable
             Time.ExitFixedStep();
             if (SceneManager.ActiveScene != scene) break;
         }
+        if (scene.HasPhysics) scene.physics.Interpolate(Time.fixedStepFraction);
 
         scene.RunPendingStarts();
         for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate(scene);

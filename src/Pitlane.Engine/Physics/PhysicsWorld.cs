@@ -379,6 +379,16 @@ public sealed class PhysicsWorld : IDisposable
     {
         var b = rb.body;
         var t = rb.transform;
+        if (rb.interpolated)
+        {
+            // Drawn between steps last frame: the step works on the stepped pose.
+            rb.interpolated = false;
+            if (t.version == rb.writtenVersion)
+            {
+                t.SetPositionAndRotation(rb.currPos, rb.currRot);
+                rb.writtenVersion = t.version;
+            }
+        }
         var wantType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (b.MotionType != wantType) b.MotionType = wantType;
         var damping = (Math.Clamp(rb.drag * dt, 0f, 1f), Math.Clamp(rb.angularDrag * dt, 0f, 1f));
@@ -417,6 +427,7 @@ public sealed class PhysicsWorld : IDisposable
             // Game code moved the object: the body follows.
             SyncBodyFromTransform(rb);
             b.SetActivationState(true);
+            rb.hasPoses = false;
         }
         rb.preStepVelocity = b.Velocity.ToV();
     }
@@ -438,8 +449,32 @@ public sealed class PhysicsWorld : IDisposable
         if (w.LengthSquared() > max * max) b.AngularVelocity = (w * (max / w.Length())).ToJ();
         var rot = Quaternion.Normalize(b.Orientation.ToQ());
         var t = rb.transform;
-        t.SetPositionAndRotation(b.Position.ToV() - Vector3.Transform(rb.comOffset, rot), rot);
+        var pos = b.Position.ToV() - Vector3.Transform(rb.comOffset, rot);
+        if (!rb.hasPoses) { rb.currPos = pos; rb.currRot = rot; rb.hasPoses = true; }
+        rb.prevPos = rb.currPos;
+        rb.prevRot = rb.currRot;
+        rb.currPos = pos;
+        rb.currRot = rot;
+        t.SetPositionAndRotation(pos, rot);
         rb.writtenVersion = t.version;
+    }
+
+    /// <summary>Places interpolating bodies between their last two steps, <paramref name="fraction"/> of the way.</summary>
+    internal void Interpolate(float fraction)
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || !rb.hasPoses || rb.isKinematic) continue;
+            var t = rb.transform;
+            if (t.version != rb.writtenVersion) { rb.hasPoses = false; continue; } // moved by game code: no blending across a teleport
+            if (!rb.body.IsActive) continue;
+            // Drawn up to one step behind: from the previous step's pose towards the last one.
+            t.SetPositionAndRotation(Vector3.Lerp(rb.prevPos, rb.currPos, fraction), Quaternion.Slerp(rb.prevRot, rb.currRot, fraction));
+            rb.writtenVersion = t.version;
+            rb.interpolated = true;
+        }
     }
 
     // ---- queries ---------------------------------------------------------------------------

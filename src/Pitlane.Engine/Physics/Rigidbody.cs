@@ -29,6 +29,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Angular speed limit in radians per second.</summary>
     public float maxAngularVelocity = 7f;
     public bool useGravity = true;
+
+    /// <summary>With Interpolate the transform is placed between the last two steps each frame; physics still works on the stepped pose.</summary>
+    public RigidbodyInterpolation interpolation;
     public bool detectCollisions = true;
 
     /// <summary>A kinematic body follows its transform; physics does not move it, but it pushes others and meets triggers.</summary>
@@ -165,6 +168,9 @@ public sealed class Rigidbody : Behaviour
     internal int writtenVersion = -1;
     internal Vector3 comOffset; // centre of mass from the object's origin, world units in the body frame
     internal Vector3 preStepVelocity;
+    internal Vector3 prevPos, currPos;
+    internal Quaternion prevRot = Quaternion.Identity, currRot = Quaternion.Identity;
+    internal bool hasPoses, interpolated;
     private Vector3 _force, _torque;
 
     protected override void OnEnable()

@@ -10,12 +10,15 @@ internal sealed class TriggerTracker
     private sealed class Pair
     {
         public Collider trigger, other;
+        public GameObject triggerBody, otherBody; // body objects as they were on entering
         public int lastStep;
     }
 
     private struct Event
     {
+        public Pair pair;
         public Collider trigger, other;
+        public GameObject triggerBody, otherBody;
         public PhysicsMessages.Kind kind;
     }
 
@@ -25,6 +28,8 @@ internal sealed class TriggerTracker
     private readonly Stack<Pair> _pool = new();
     private readonly List<Event> _events = new();
     private ColliderVolume[] _triggerVolumes = new ColliderVolume[16];
+    private ColliderVolume[] _moverVolumes = new ColliderVolume[16];
+    private Collider[] _movers = new Collider[16];
     private int _step;
 
     public TriggerTracker(PhysicsWorld world) { _world = world; }
@@ -37,42 +42,52 @@ internal sealed class TriggerTracker
         if (_triggerVolumes.Length < triggers.Count) _triggerVolumes = new ColliderVolume[triggers.Count * 2];
         for (int i = 0; i < triggers.Count; i++) triggers[i].GetVolume(out _triggerVolumes[i]);
 
+        // Solid colliders of moving bodies, each measured once per step.
+        int movers = 0;
+        for (int bi = 0; bi < bodies.Count; bi++)
+        {
+            var rb = bodies[bi];
+            if (!rb.detectCollisions) continue;
+            var cols = rb.colliders;
+            for (int ci = 0; ci < cols.Count; ci++)
+            {
+                if (movers == _movers.Length) { Array.Resize(ref _movers, movers * 2); Array.Resize(ref _moverVolumes, movers * 2); }
+                _movers[movers] = cols[ci];
+                cols[ci].GetVolume(out _moverVolumes[movers]);
+                movers++;
+            }
+        }
+
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             int tl = t.gameObject.layer;
-            for (int bi = 0; bi < bodies.Count; bi++)
+            var owner = t.owner;
+            for (int m = 0; m < movers; m++)
             {
-                var rb = bodies[bi];
-                if (rb == t.owner || !rb.detectCollisions) continue;
-                var cols = rb.colliders;
-                for (int ci = 0; ci < cols.Count; ci++)
-                {
-                    var c = cols[ci];
-                    if (!Physics.LayersCollide(tl, c.gameObject.layer)) continue;
-                    c.GetVolume(out var v);
-                    if (ColliderVolume.Overlap(_triggerVolumes[i], v)) Mark(t, c);
-                }
+                var c = _movers[m];
+                if (owner != null && c.owner == owner) continue;
+                if (!Physics.LayersCollide(tl, c.gameObject.layer)) continue;
+                if (ColliderVolume.Overlap(_triggerVolumes[i], _moverVolumes[m])) Mark(t, c);
             }
             for (int j = i + 1; j < triggers.Count; j++)
             {
                 var u = triggers[j];
-                if (t.owner == null && u.owner == null) continue;
-                if (t.owner == u.owner) continue;
+                if (owner == null && u.owner == null) continue;
+                if (owner == u.owner) continue;
                 if (!Physics.LayersCollide(tl, u.gameObject.layer)) continue;
                 if (ColliderVolume.Overlap(_triggerVolumes[i], _triggerVolumes[j])) Mark(t, u);
             }
         }
+        Array.Clear(_movers, 0, movers);
 
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var p = _active[i];
             if (p.lastStep == _step) continue;
-            _events.Add(new Event { trigger = p.trigger, other = p.other, kind = PhysicsMessages.Kind.Exit });
+            _events.Add(new Event { pair = p, trigger = p.trigger, other = p.other, triggerBody = p.triggerBody, otherBody = p.otherBody, kind = PhysicsMessages.Kind.Exit });
             _pairs.Remove(new ColliderPair(p.trigger, p.other));
             _active.RemoveAt(i);
-            p.trigger = p.other = null;
-            _pool.Push(p);
         }
     }
 
@@ -82,16 +97,18 @@ internal sealed class TriggerTracker
         if (_pairs.TryGetValue(key, out var p))
         {
             p.lastStep = _step;
-            _events.Add(new Event { trigger = p.trigger, other = p.other, kind = PhysicsMessages.Kind.Stay });
+            _events.Add(new Event { trigger = p.trigger, other = p.other, triggerBody = p.triggerBody, otherBody = p.otherBody, kind = PhysicsMessages.Kind.Stay });
             return;
         }
         p = _pool.Count > 0 ? _pool.Pop() : new Pair();
         p.trigger = trigger;
         p.other = other;
+        p.triggerBody = PhysicsMessages.BodyObject(trigger);
+        p.otherBody = PhysicsMessages.BodyObject(other);
         p.lastStep = _step;
         _pairs.Add(key, p);
         _active.Add(p);
-        _events.Add(new Event { trigger = trigger, other = other, kind = PhysicsMessages.Kind.Enter });
+        _events.Add(new Event { trigger = trigger, other = other, triggerBody = p.triggerBody, otherBody = p.otherBody, kind = PhysicsMessages.Kind.Enter });
     }
 
     public void Dispatch()
@@ -99,17 +116,23 @@ internal sealed class TriggerTracker
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            Send(e.trigger, e.other, e.kind);
-            Send(e.other, e.trigger, e.kind);
+            Send(e.trigger, e.triggerBody, e.other, e.kind);
+            Send(e.other, e.otherBody, e.trigger, e.kind);
+            if (e.kind == PhysicsMessages.Kind.Exit && e.pair != null)
+            {
+                var p = e.pair;
+                p.trigger = p.other = null;
+                p.triggerBody = p.otherBody = null;
+                _pool.Push(p);
+            }
         }
         _events.Clear();
     }
 
-    private static void Send(Collider to, Collider other, PhysicsMessages.Kind kind)
+    private static void Send(Collider to, GameObject body, Collider other, PhysicsMessages.Kind kind)
     {
-        if (to is null || to.destroyed && kind != PhysicsMessages.Kind.Exit) return;
-        var go = to.gameObject;
-        PhysicsMessages.Trigger(go, kind, other);
-        PhysicsMessages.Trigger(PhysicsMessages.BodyObject(to), kind, other);
+        if (to is null) return;
+        PhysicsMessages.Trigger(to.gameObject, kind, other);
+        if (body is not null && !ReferenceEquals(body, to.gameObject)) PhysicsMessages.Trigger(body, kind, other);
     }
 }

@@ -34,6 +34,9 @@ public static class Time
     private static float _levelLoadTime;
     private static float _fixedAccumulator;
 
+    /// <summary>How far this frame is into the next fixed step, 0..1 (for drawing bodies between steps).</summary>
+    internal static float fixedStepFraction => fixedDeltaTime > 0f ? Math.Clamp(_fixedAccumulator / fixedDeltaTime, 0f, 1f) : 0f;
+
     internal static void Reset()
     {
         _timeScale = 1f;

@@ -7,7 +7,7 @@ namespace Pitlane.Game;
 /// The advertising identifiers of this build and the desktop stand-ins' behaviour. Defaults are here
 /// and nowhere else; a settings file ("key = value" lines, # comments) and then environment
 /// variables override them. The file is PITLANE_AD_SETTINGS, else adverts.conf in the progress
-/// folder, else adverts.conf beside the program.
+/// folder (the one the game was started with), else adverts.conf beside the program.
 /// </summary>
 public sealed class AdSettings
 {
@@ -49,11 +49,11 @@ public sealed class AdSettings
     ];
 
     /// <summary>Defaults, then the settings file, then the environment.</summary>
-    public static AdSettings Load(Func<string, string> environment = null, string file = null)
+    public static AdSettings Load(Func<string, string> environment = null, string file = null, string dataDir = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         var settings = new AdSettings();
-        file ??= FindFile(environment);
+        file ??= FindFile(environment, dataDir);
         if (file != null && File.Exists(file))
         {
             string[] lines;
@@ -81,11 +81,15 @@ public sealed class AdSettings
         return settings;
     }
 
-    private static string FindFile(Func<string, string> environment)
+    /// <summary>The settings for a run whose progress is kept in <paramref name="dataDir"/> (null: the default folder),
+    /// unless settings were already read or assigned.</summary>
+    public static AdSettings ForDataFolder(string dataDir) => _current ??= Load(dataDir: dataDir);
+
+    private static string FindFile(Func<string, string> environment, string dataDir)
     {
         var named = environment("PITLANE_AD_SETTINGS");
         if (!string.IsNullOrEmpty(named)) return named;
-        var dataDir = environment("PITLANE_DATA_DIR");
+        if (string.IsNullOrEmpty(dataDir)) dataDir = environment("PITLANE_DATA_DIR");
         string inData = Path.Combine(string.IsNullOrEmpty(dataDir) ? IntStore.DefaultFolder() : dataDir, FileName);
         if (File.Exists(inData)) return inData;
         return Path.Combine(AppContext.BaseDirectory, FileName);

@@ -155,7 +155,7 @@ public class AdsManager : Behaviour
     public void HandleRewardBasedVideoRewarded(string type, double amount)
     {
         Log.Info("You have been rewarded with  " + amount.ToString(CultureInfo.InvariantCulture) + " " + type);
-        if (rewarding && PlayerCalculation.instance != null) PlayerCalculation.instance.AddCoin(100);
+        if (rewarding) PayReward();
         Log.Info("Reward ");
     }
 
@@ -163,5 +163,12 @@ public class AdsManager : Behaviour
     {
         Log.Info("Rewarded video has closed");
         RequestRewardedAd();
+    }
+
+    private static void PayReward()
+    {
+        if (PlayerCalculation.instance != null) PlayerCalculation.instance.AddCoin(100);
+        // No wallet in this scene (the race has none): the coins still reach the store.
+        else PlayerPrefs.SetInt(DataFile.GoldCoin, PlayerPrefs.GetInt(DataFile.GoldCoin) + 100);
     }
 }

@@ -51,9 +51,16 @@ public class Videoads : Behaviour
                 Log.Info("Skipped ");
                 break;
             case VideoAdResult.Finished:
-                if (reward && PlayerCalculation.instance != null) PlayerCalculation.instance.AddCoin(100);
+                if (reward) PayReward();
                 Log.Info("Reward Mention");
                 break;
         }
+    }
+
+    private static void PayReward()
+    {
+        if (PlayerCalculation.instance != null) PlayerCalculation.instance.AddCoin(100);
+        // No wallet in this scene (the race has none): the coins still reach the store.
+        else PlayerPrefs.SetInt(DataFile.GoldCoin, PlayerPrefs.GetInt(DataFile.GoldCoin) + 100);
     }
 }

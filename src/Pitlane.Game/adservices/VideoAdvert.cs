@@ -18,7 +18,8 @@ public sealed class VideoAdvert : StagedAdvert
     private readonly Texture2D _clip;
     private Image _car;
     private Slider _bar;
-    private Text _countdown, _endCard;
+    private Text _countdown;
+    private GameObject _endCard;
     private string[] _labels;
     private float _endedAt = -1f;
 
@@ -45,7 +46,8 @@ public sealed class VideoAdvert : StagedAdvert
         _labels = CountdownLabels(_rewarded ? "Reward in " : "Video ends in ", duration);
         _bar = FrontendWidgets.NewBar(root, "Video Progress", new Rect(160, 620, 960, 10), new Color(1f, 0.8f, 0.2f));
         _countdown = FrontendWidgets.NewText(root, "Video Countdown", new Rect(160, 640, 960, 40), "", 24, Color.white);
-        _endCard = FrontendWidgets.NewText(root, "Video End Card", new Rect(0, 300, 1280, 80), _rewarded ? "REWARD EARNED: 100 COINS" : "THANKS FOR WATCHING", 48, new Color(1f, 0.85f, 0.3f));
+        _endCard = FrontendWidgets.NewImage(root, "Video End Card", new Rect(160, 290, 960, 100), new Color(0f, 0f, 0f, 0.75f)).gameObject;
+        FrontendWidgets.NewText(_endCard.transform, "Video End Card Text", new Rect(0, 10, 960, 80), _rewarded ? "REWARD EARNED: 100 COINS" : "THANKS FOR WATCHING", 48, new Color(1f, 0.85f, 0.3f));
         closeButton = FrontendWidgets.NewButton(root, "Advert Close", new Rect(1096, 16, 160, 48), _rewarded ? "CLOSE" : "SKIP  >>", new Color(0.25f, 0.25f, 0.3f), Color.white, Close, 22);
     }
 
@@ -69,7 +71,7 @@ public sealed class VideoAdvert : StagedAdvert
         r.x = 160 + t * (960 - r.width);
         _car.rect = r;
         bool ended = watched;
-        _endCard.gameObject.SetActive(ended);
+        _endCard.SetActive(ended);
         _countdown.text = ended ? "" : Countdown(_labels, duration - elapsed);
         // A reward is earned by watching; the control to leave early comes after a short delay.
         closeButton.gameObject.SetActive(ended || elapsed >= stage.settings.closeDelaySeconds);

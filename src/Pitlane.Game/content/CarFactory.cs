@@ -78,6 +78,8 @@ public static class CarFactory
         smoothness = 0.65f,
     };
 
+    private static readonly Material GlassMaterial = new(new Color(0.1f, 0.13f, 0.18f), "Car Glass") { smoothness = 0.95f };
+
     private static GameObject BuildVisuals(Transform root, int carIndex)
     {
         // The chassis leans with the car's acceleration; the wheel models sit under it too, but their
@@ -86,14 +88,22 @@ public static class CarFactory
         var bodyObject = new GameObject("Body", chassis.transform);
         bodyObject.AddComponent<MeshFilter>().sharedMesh = CarMeshes.Body;
         bodyObject.AddComponent<MeshRenderer>().sharedMaterial = PaintMaterial(carIndex);
+        var glass = new GameObject("Glass", chassis.transform);
+        glass.AddComponent<MeshFilter>().sharedMesh = CarMeshes.Glass;
+        glass.AddComponent<MeshRenderer>().sharedMaterial = GlassMaterial;
 
         var lamps = new GameObject("Lights", chassis.transform);
         var head = new Material(Color.white, "Head Lamp") { emission = new Color(1f, 0.97f, 0.85f), smoothness = 0.9f };
         var tail = new Material(new Color(0.8f, 0.05f, 0.05f), "Tail Lamp") { emission = new Color(0.7f, 0.02f, 0.02f) };
-        Lamp(lamps.transform, "Head Light Left", new Vector3(-0.58f, 0.66f, 2.22f), head);
-        Lamp(lamps.transform, "Head Light Right", new Vector3(0.58f, 0.66f, 2.22f), head);
-        Lamp(lamps.transform, "Tail Light Left", new Vector3(-0.6f, 0.74f, -2.23f), tail);
-        Lamp(lamps.transform, "Tail Light Right", new Vector3(0.6f, 0.74f, -2.23f), tail);
+        // Lamps stand just proud of the body's ends; a dark grille and a bumper strip frame them.
+        Lamp(lamps.transform, "Head Light Left", new Vector3(-0.5f, 0.6f, 2.26f), head, CarMeshes.Lamp);
+        Lamp(lamps.transform, "Head Light Right", new Vector3(0.5f, 0.6f, 2.26f), head, CarMeshes.Lamp);
+        Lamp(lamps.transform, "Tail Light Left", new Vector3(-0.52f, 0.7f, -2.26f), tail, CarMeshes.Lamp);
+        Lamp(lamps.transform, "Tail Light Right", new Vector3(0.52f, 0.7f, -2.26f), tail, CarMeshes.Lamp);
+        var trim = new Material(new Color(0.08f, 0.08f, 0.09f), "Trim") { smoothness = 0.4f };
+        Lamp(lamps.transform, "Grille", new Vector3(0f, 0.56f, 2.255f), trim, CarMeshes.Grille);
+        Lamp(lamps.transform, "Rear Bumper", new Vector3(0f, 0.5f, -2.255f), trim, CarMeshes.Bumper);
+        Lamp(lamps.transform, "Front Bumper", new Vector3(0f, 0.49f, 2.25f), trim, CarMeshes.Bumper);
 
         var wheels = new GameObject("Wheel Models", chassis.transform);
         var wheelMaterial = new Material(Color.white, "Wheel") { smoothness = 0.3f };
@@ -106,11 +116,11 @@ public static class CarFactory
         return chassis;
     }
 
-    private static void Lamp(Transform parent, string name, Vector3 at, Material material)
+    private static void Lamp(Transform parent, string name, Vector3 at, Material material, Mesh mesh)
     {
         var lamp = new GameObject(name, parent);
         lamp.transform.localPosition = at;
-        lamp.AddComponent<MeshFilter>().sharedMesh = CarMeshes.Lamp;
+        lamp.AddComponent<MeshFilter>().sharedMesh = mesh;
         lamp.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
@@ -127,10 +137,10 @@ public static class CarFactory
     {
         var colliders = new GameObject("Body Colliders", root);
         var lower = colliders.AddComponent<BoxCollider>();
-        lower.center = new Vector3(0f, 0.64f, 0f);
+        lower.center = new Vector3(0f, 0.68f, 0f);
         lower.size = new Vector3(1.8f, 0.56f, 4.4f);
         var cabin = new GameObject("Cabin Collider", colliders.transform).AddComponent<BoxCollider>();
-        cabin.center = new Vector3(0f, 1.13f, -0.3f);
+        cabin.center = new Vector3(0f, 1.16f, -0.3f);
         cabin.size = new Vector3(1.34f, 0.46f, 1.9f);
     }
 }

@@ -5,7 +5,7 @@ namespace Pitlane.Game;
 
 /// <summary>
 /// The car's meshes, built once and shared by every car: a body lofted through cross-sections from
-/// tail to nose (the cabin rises out of it, its glass darkened by vertex colour), a wheel with tyre,
+/// tail to nose (the cabin rises out of it, its windows a mesh of their own), a wheel with tyre,
 /// rim and spokes that show it turning, and small lamp blocks. Car-local metres: x right, y up from
 /// the ground, z forward; the body is 4.5 m long and 1.84 m wide.
 /// </summary>
@@ -13,17 +13,21 @@ public static class CarMeshes
 {
     public const float WheelRadius = 0.34f;
     public const float WheelWidth = 0.25f;
-    public const float TrackHalfWidth = 0.8f;
+    public const float TrackHalfWidth = 0.83f;
     public const float FrontAxleZ = 1.38f;
     public const float RearAxleZ = -1.32f;
     /// <summary>How far a wheel hangs below its modelled place once the springs carry the car (half of the 0.2 m travel).</summary>
     public const float WheelRestDrop = 0.1f;
 
-    private static Mesh _body, _wheel, _lamp;
+    private static Mesh _body, _glass, _wheel, _lamp, _grille, _bumper;
 
-    public static Mesh Body => _body ??= BuildBody();
+    public static Mesh Body { get { if (_body == null) BuildBody(); return _body; } }
+    /// <summary>The windows: the greenhouse faces that are not painted, drawn with a glass material.</summary>
+    public static Mesh Glass { get { if (_glass == null) BuildBody(); return _glass; } }
     public static Mesh Wheel => _wheel ??= BuildWheel();
-    public static Mesh Lamp => _lamp ??= BuildBox(new Vector3(0.36f, 0.12f, 0.06f), new Color32(255, 255, 255));
+    public static Mesh Lamp => _lamp ??= BuildBox(new Vector3(0.34f, 0.11f, 0.06f), new Color32(255, 255, 255));
+    public static Mesh Grille => _grille ??= BuildBox(new Vector3(0.56f, 0.14f, 0.04f), new Color32(255, 255, 255));
+    public static Mesh Bumper => _bumper ??= BuildBox(new Vector3(1.5f, 0.08f, 0.06f), new Color32(255, 255, 255));
 
     /// <summary>One cross-section: z, half width, underside, belt line, roof height, roof half width, whether the part above the belt is glass.</summary>
     private readonly record struct Section(float z, float halfWidth, float bottom, float belt, float top, float topHalfWidth, bool sideGlass);
@@ -31,27 +35,25 @@ public static class CarMeshes
     // Tail to nose. Between sections 2-3 the rear window, 3-5 the roof, 5-6 the windscreen.
     private static readonly Section[] Sections =
     {
-        new(-2.25f, 0.80f, 0.38f, 0.78f, 0.80f, 0.72f, false),
-        new(-2.12f, 0.90f, 0.30f, 0.92f, 0.95f, 0.82f, false),
-        new(-1.60f, 0.92f, 0.28f, 0.95f, 0.99f, 0.84f, false),
-        new(-1.05f, 0.92f, 0.28f, 0.95f, 1.32f, 0.66f, true),
-        new(-0.20f, 0.92f, 0.28f, 0.95f, 1.38f, 0.68f, true),
-        new(0.42f, 0.92f, 0.28f, 0.93f, 1.32f, 0.66f, true),
-        new(1.30f, 0.92f, 0.28f, 0.88f, 0.91f, 0.82f, false),
-        new(2.05f, 0.88f, 0.30f, 0.74f, 0.77f, 0.78f, false),
-        new(2.25f, 0.78f, 0.38f, 0.62f, 0.64f, 0.68f, false),
+        new(-2.25f, 0.80f, 0.44f, 0.80f, 0.82f, 0.72f, false),
+        new(-2.12f, 0.90f, 0.38f, 0.93f, 0.96f, 0.82f, false),
+        new(-1.60f, 0.92f, 0.38f, 0.96f, 1.00f, 0.84f, false),
+        new(-1.05f, 0.92f, 0.38f, 0.96f, 1.34f, 0.66f, true),
+        new(-0.20f, 0.92f, 0.38f, 0.96f, 1.40f, 0.68f, true),
+        new(0.42f, 0.92f, 0.38f, 0.94f, 1.34f, 0.66f, true),
+        new(1.30f, 0.92f, 0.38f, 0.89f, 0.92f, 0.82f, false),
+        new(2.05f, 0.88f, 0.40f, 0.76f, 0.79f, 0.78f, false),
+        new(2.25f, 0.78f, 0.46f, 0.66f, 0.68f, 0.68f, false),
     };
 
     private static readonly Color32 Paint = new(255, 255, 255);
-    private static readonly Color32 Glass = new(38, 46, 58);
     private static readonly Color32 Trim = new(45, 45, 48);
 
-    private static Mesh BuildBody()
+    /// <summary>Builds the painted shell and the glass together: a face is glass where the greenhouse has windows.</summary>
+    private static void BuildBody()
     {
-        var verts = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var cols = new List<Color32>();
-        var tris = new List<int>();
+        var paint = new MeshParts();
+        var glass = new MeshParts();
 
         const int RingPoints = 8;
         var rings = new Vector3[Sections.Length][];
@@ -59,7 +61,7 @@ public static class CarMeshes
         for (int s = 0; s < Sections.Length; s++)
         {
             rings[s] = Ring(Sections[s]);
-            ringV[s] = RingV(rings[s]);
+            ringV[s] = RingV(Sections[s]);
         }
         float zMin = Sections[0].z, zMax = Sections[^1].z;
 
@@ -70,30 +72,41 @@ public static class CarMeshes
             for (int p = 0; p < RingPoints; p++)
             {
                 int q = (p + 1) % RingPoints;
-                var color = Paint;
                 // Segment p runs from ring point p to p+1: 0 underside, 1 right sill, 2 right flank,
                 // 3 right greenhouse, 4 roof, 5 left greenhouse, 6 left flank, 7 left sill.
-                bool greenhouseSide = p == 3 || p == 5;
-                if (greenhouseSide && a.sideGlass && b.sideGlass) color = Glass;
-                if (p == 4 && (s == 2 || s == 5)) color = Glass; // rear window, windscreen
-                if (p == 0 || p == 1 || p == 7) color = Trim;
+                bool isGlass = (p == 3 || p == 5) && a.sideGlass && b.sideGlass;
+                isGlass |= p == 4 && (s == 2 || s == 5); // rear window, windscreen
+                var color = p == 0 || p == 1 || p == 7 ? Trim : Paint;
                 // The underside segment crosses the seam: start it just below 0.
                 float va0 = p == 0 ? ringV[s][0] - 1f : ringV[s][p], va1 = ringV[s][q];
                 float vb0 = p == 0 ? ringV[s + 1][0] - 1f : ringV[s + 1][p], vb1 = ringV[s + 1][q];
                 float ua = (a.z - zMin) / (zMax - zMin), ub = (b.z - zMin) / (zMax - zMin);
-                Quad(verts, uvs, cols, tris,
+                Quad(isGlass ? glass : paint,
                     rings[s][p], rings[s][q], rings[s + 1][q], rings[s + 1][p],
-                    new Vector2(ua, va0), new Vector2(ua, va1), new Vector2(ub, vb1), new Vector2(ub, vb0), color);
+                    new Vector2(ua, va0), new Vector2(ua, va1), new Vector2(ub, vb1), new Vector2(ub, vb0), isGlass ? Paint : color);
             }
         }
 
-        // End caps, with the bumper trim colour.
-        Cap(verts, uvs, cols, tris, rings[0], false);
-        Cap(verts, uvs, cols, tris, rings[^1], true);
+        Cap(paint, rings[0], false);
+        Cap(paint, rings[^1], true);
 
-        var mesh = new Mesh { name = "Car Body" };
-        mesh.SetData(verts.ToArray(), null, uvs.ToArray(), tris.ToArray(), cols.ToArray());
-        return mesh;
+        _body = paint.ToMesh("Car Body");
+        _glass = glass.ToMesh("Car Glass");
+    }
+
+    private sealed class MeshParts
+    {
+        public readonly List<Vector3> verts = new();
+        public readonly List<Vector2> uvs = new();
+        public readonly List<Color32> cols = new();
+        public readonly List<int> tris = new();
+
+        public Mesh ToMesh(string name)
+        {
+            var mesh = new Mesh { name = name };
+            mesh.SetData(verts.ToArray(), null, uvs.ToArray(), tris.ToArray(), cols.ToArray());
+            return mesh;
+        }
     }
 
     /// <summary>The ring of one section, starting at the underside's left corner and running through the right side, over the roof and down the left.</summary>
@@ -113,27 +126,31 @@ public static class CarMeshes
         };
     }
 
-    /// <summary>Texture v of each ring point: the fraction of the way round from the underside's middle towards the right, so the roof's middle is about 0.5 and point 0 is just below 1.</summary>
-    private static float[] RingV(Vector3[] ring)
+    /// <summary>
+    /// Texture v of each ring point, fixed by height on the flanks and by width on top, so a stripe
+    /// keeps its place and width from nose to tail: right flank about 0.25, roof middle 0.5, left
+    /// flank about 0.75, the underside near 0 (point 0, the left underside corner, is just below 1).
+    /// </summary>
+    private static float[] RingV(Section s)
     {
-        int n = ring.Length;
-        var start = (ring[0] + ring[1]) * 0.5f;
-        var v = new float[n];
-        float along = Vector3.Distance(start, ring[1]);
-        v[1] = along;
-        for (int i = 2; i <= n; i++)
+        float sill = s.bottom + 0.12f;
+        float Flank(float y) => 0.25f + (y - 0.7f) * 0.2f;
+        return new[]
         {
-            along += Vector3.Distance(ring[i - 1], ring[i % n]);
-            v[i % n] = along;
-        }
-        float total = along + Vector3.Distance(ring[0], start);
-        for (int i = 0; i < n; i++) v[i] /= total;
-        return v;
+            0.95f,
+            0.05f,
+            Flank(sill),
+            Flank(s.belt),
+            0.5f - s.topHalfWidth * 0.2f,
+            0.5f + s.topHalfWidth * 0.2f,
+            1f - Flank(s.belt),
+            1f - Flank(sill),
+        };
     }
 
-    private static void Quad(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols, List<int> tris,
-        Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color32 color)
+    private static void Quad(MeshParts m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color32 color)
     {
+        var (verts, uvs, cols, tris) = (m.verts, m.uvs, m.cols, m.tris);
         int i = verts.Count;
         verts.Add(a); verts.Add(b); verts.Add(c); verts.Add(d);
         uvs.Add(ua); uvs.Add(ub); uvs.Add(uc); uvs.Add(ud);
@@ -143,8 +160,11 @@ public static class CarMeshes
         tris.Add(i); tris.Add(i + 2); tris.Add(i + 3);
     }
 
-    private static void Cap(List<Vector3> verts, List<Vector2> uvs, List<Color32> cols, List<int> tris, Vector3[] ring, bool front)
+    /// <summary>An end of the body, painted in the plain paint between the flank and roof stripes.</summary>
+    private static void Cap(MeshParts m, Vector3[] ring, bool front)
     {
+        var (verts, uvs, cols, tris) = (m.verts, m.uvs, m.cols, m.tris);
+        var uv = new Vector2(front ? 0.98f : 0.02f, 0.38f);
         var mid = Vector3.Zero;
         for (int i = 0; i < ring.Length; i++) mid += ring[i];
         mid /= ring.Length;
@@ -152,10 +172,10 @@ public static class CarMeshes
         {
             int a = verts.Count;
             verts.Add(ring[i]); verts.Add(ring[(i + 1) % ring.Length]);
-            uvs.Add(new Vector2(front ? 1f : 0f, 0.02f)); uvs.Add(new Vector2(front ? 1f : 0f, 0.02f));
-            cols.Add(Trim); cols.Add(Trim);
+            uvs.Add(uv); uvs.Add(uv);
+            cols.Add(Paint); cols.Add(Paint);
             int c0 = verts.Count;
-            verts.Add(mid); uvs.Add(new Vector2(front ? 1f : 0f, 0.02f)); cols.Add(Trim);
+            verts.Add(mid); uvs.Add(uv); cols.Add(Paint);
             if (front) { tris.Add(c0); tris.Add(a); tris.Add(a + 1); }
             else { tris.Add(c0); tris.Add(a + 1); tris.Add(a); }
         }

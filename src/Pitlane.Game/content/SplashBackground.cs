@@ -20,7 +20,7 @@ public static class SplashBackground
         for (int i = 0; i < 48; i++)
         {
             float t = i / 47f;
-            var at = new Vector2(t * 320, 150 - 30 * MathF.Sin(t * MathF.PI));
+            var at = new Vector2(t * 320, 178 - 12 * MathF.Sin(t * MathF.PI));
             p.Circle(at.X, at.Y, 1.6f, i % 2 == 0 ? Color.FromBytes(230, 40, 40) : Color.white);
         }
         return p.ToTexture("Splash background");

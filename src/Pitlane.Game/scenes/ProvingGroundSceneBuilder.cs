@@ -49,6 +49,17 @@ public static class ProvingGroundSceneBuilder
         ramp.AddComponent<MeshRenderer>().sharedMaterial = new Material(new Color(0.75f, 0.62f, 0.35f), "Ramp") { mainTexture = ProvingGroundMeshes.GroundTexture() };
         ramp.AddComponent<MeshCollider>().sharedMesh = rampMesh;
 
+        // The garage's eleven cars parked nose-in along the straight, to look at while driving.
+        var paddock = new GameObject("Paddock", props.transform);
+        for (int i = 0; i < CarPaintTextures.Count; i++)
+        {
+            var parked = CarFactory.BuildDisplayModel(i, paddock.transform);
+            parked.transform.SetPositionAndRotation(new Vector3(12f, 0f, 20f + i * 5f), QuaternionMath.AngleAxis(-90f, Vector3.UnitY));
+            var box = parked.AddComponent<BoxCollider>();
+            box.center = new Vector3(0f, 0.8f, 0f);
+            box.size = new Vector3(1.8f, 1.2f, 4.5f);
+        }
+
         var car = CarFactory.Build(0, StartPosition, Quaternion.Identity, activate: false);
         car.gameObject.tag = "Player";
         car.useNOS = true;

@@ -160,4 +160,37 @@ public class BodyTests : PhysicsScene
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
         Assert.Null(hit.rigidbody);
     }
+
+    [Fact]
+    public void InterpolationSmoothsDrawingWithoutChangingTheSimulation()
+    {
+        var plain = Box("plain", new Vector3(-2, 0, 0), Vector3.One, mass: 1f);
+        var smooth = Box("smooth", new Vector3(2, 0, 0), Vector3.One, mass: 1f);
+        var a = plain.GetComponent<Rigidbody>();
+        var b = smooth.GetComponent<Rigidbody>();
+        b.interpolation = RigidbodyInterpolation.Interpolate;
+        foreach (var rb in new[] { a, b }) { rb.useGravity = false; rb.drag = 0f; rb.velocity = new Vector3(0, 0, 10f); }
+        for (int i = 0; i < 5; i++) host.Frame(1f / 60f);
+
+        var plainSteps = new List<float>();
+        var smoothSteps = new List<float>();
+        float lastPlain = plain.transform.position.Z, lastSmooth = smooth.transform.position.Z;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frame(1f / 60f);
+            plainSteps.Add(plain.transform.position.Z - lastPlain);
+            smoothSteps.Add(smooth.transform.position.Z - lastSmooth);
+            lastPlain = plain.transform.position.Z;
+            lastSmooth = smooth.transform.position.Z;
+        }
+        Assert.Contains(0f, plainSteps); // frames without a fixed step stand still
+        foreach (var d in smoothSteps) Assert.InRange(d, 10f / 60f * 0.7f, 10f / 60f * 1.3f);
+        Assert.Equal(a.worldCenterOfMass.Z, b.worldCenterOfMass.Z, 4);
+
+        // Moving an interpolated body by hand still teleports it.
+        smooth.transform.position = new Vector3(2, 0, 100f);
+        host.Frame(1f / 60f);
+        host.Frame(1f / 60f);
+        Assert.InRange(smooth.transform.position.Z, 100f, 101f);
+    }
 }

@@ -215,6 +215,24 @@ public class WheelTests : PhysicsScene
     }
 
     [Fact]
+    public void InterpolatedCarDrivesExactlyLikeAPlainOne()
+    {
+        Ground(1000f, 40);
+        var plain = new TestCar(new Vector3(-5, TestCar.RestHeight, 0));
+        var smooth = new TestCar(new Vector3(5, TestCar.RestHeight, 0));
+        smooth.body.interpolation = RigidbodyInterpolation.Interpolate;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            plain.Drive(i > 60 ? 1200f : 0f); smooth.Drive(i > 60 ? 1200f : 0f);
+            plain.Steer(i > 200 ? 4f : 0f); smooth.Steer(i > 200 ? 4f : 0f);
+            host.Frame(1f / 60f);
+        }
+        var d = smooth.body.worldCenterOfMass - plain.body.worldCenterOfMass - new Vector3(10, 0, 0);
+        Assert.True(d.Length() < 1e-3f, $"diverged by {d}");
+        Assert.True(plain.speed > 10f);
+    }
+
+    [Fact]
     public void DrivingStepsAllocateNothing()
     {
         var car = SettledCar(groundSize: 1000f);

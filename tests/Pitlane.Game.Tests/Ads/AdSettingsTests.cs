@@ -64,4 +64,18 @@ public class AdSettingsTests : IDisposable
         var s = AdSettings.Load(Env(("PITLANE_AD_SETTINGS", _file)));
         Assert.Equal("named", s.rewardedVideoID);
     }
+
+    [Fact]
+    public void SettingsFileInTheProgressFolderIsFound()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "pitlane-adfolder-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllLines(Path.Combine(dir, AdSettings.FileName), ["interstitial_id = in-folder"]);
+            Assert.Equal("in-folder", AdSettings.Load(Env(), dataDir: dir).interstitialID);
+            Assert.Equal("in-folder", AdSettings.Load(Env(("PITLANE_DATA_DIR", dir))).interstitialID);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -54,4 +54,22 @@ public class RaceQuitAdTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         Assert.Null(GameObject.Find("Video Clip"));
     }
+
+    [Fact]
+    public void AVideoWatchedInTheRacePaysIntoTheStoreThoughTheRaceHasNoWallet()
+    {
+        PlayerPrefs.SetInt(DataFile.GoldCoin, 500);
+        PlayerPrefs.SetInt(DataFile.RacingFaceselect, 2);
+        PlayerPrefs.SetInt(DataFile.Face2, 1);
+        _host.LoadScene(GameScenes.Race);
+        Assert.True(PlayerCalculation.instance == null);
+        _host.RunSeconds(1.2f, Frame);
+
+        _host.input.SetKey(KeyCode.P, true);
+        _host.Frame(Frame);
+        _host.input.SetKey(KeyCode.P, false);
+        _host.RunSeconds(3f + VideoAdvert.EndCardSeconds + 0.3f, Frame);
+        Assert.Contains("Reward Mention", _log.Infos);
+        Assert.Equal(600, PlayerPrefs.GetInt(DataFile.GoldCoin));
+    }
 }
