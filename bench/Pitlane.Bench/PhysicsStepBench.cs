@@ -5,7 +5,8 @@ using Pitlane.Engine;
 namespace Pitlane.Bench;
 
 /// <summary>
-/// Headless physics: cars (box body, four wheels) driving circles on a large triangle-mesh ground.
+/// Headless physics: cars (box body, four wheels) driving wide circles at about 110 km/h on a large
+/// triangle-mesh ground.
 /// Reports milliseconds and bytes allocated per fixed step, the cost of building the ground and
 /// of ray casts against it.
 /// </summary>
@@ -39,7 +40,7 @@ public sealed class PhysicsStepBench : IBenchmark
         for (int i = 0; i < cars; i++)
         {
             float a = i * MathF.PI * 2f / cars;
-            bodies.Add(Car(new Vector3(MathF.Cos(a) * 200f, 0.3f, MathF.Sin(a) * 200f), i * 45f));
+            bodies.Add(Car(new Vector3(MathF.Cos(a) * 400f, 0.3f, MathF.Sin(a) * 400f), i * 45f));
         }
         void Drive(int step)
         {
@@ -47,18 +48,19 @@ public sealed class PhysicsStepBench : IBenchmark
             {
                 var (rb, wheels) = bodies[i];
                 float speed = rb.velocity.Length();
-                float torque = speed < 20f ? 900f : 100f;
+                float torque = speed < 30f ? 1500f : 150f;
                 for (int w = 0; w < 4; w++)
                 {
                     wheels[w].motorTorque = w >= 2 ? torque * 0.5f : 0f;
-                    if (w < 2) wheels[w].steerAngle = 4f + 2f * MathF.Sin(step * 0.01f + i);
+                    if (w < 2) wheels[w].steerAngle = 1f + 0.5f * MathF.Sin(step * 0.01f + i);
                 }
             }
         }
 
         float dt = Time.fixedDeltaTime;
         int step = 0;
-        for (; step < 250; step++) { Drive(step); host.Frame(dt); } // settle and get going
+        for (; step < 50; step++) host.Frame(dt); // settle on the springs
+        for (; step < 750; step++) { Drive(step); host.Frame(dt); } // get up to speed
 
         const int steps = 500;
         long bytes = 0;

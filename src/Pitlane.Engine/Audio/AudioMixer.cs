@@ -15,6 +15,8 @@ public sealed class AudioMixer : IEngineSystem
     public const int SampleRate = 44100;
     /// <summary>Frames over which a gain change, a start or a stop is ramped (about 6 ms).</summary>
     public const int RampFrames = 256;
+    /// <summary>A clip started from its beginning fades in over this many frames only, so a crash or a click keeps its attack.</summary>
+    public const int StartRampFrames = 32;
     /// <summary>A source exactly beside the listener keeps this share in the far ear.</summary>
     public const float FarEarGain = 0.3f;
 
@@ -170,8 +172,10 @@ public sealed class AudioMixer : IEngineSystem
         {
             float rate = AudioSource.PlaybackRate(s.pitch, s.clip);
             if (rate == 0f) { gainL = gainR = 0f; }
+            int ramp = s.freshStart ? StartRampFrames : RampFrames;
+            if (gainL != 0f || gainR != 0f) s.freshStart = false;
             bool playing = Render(s.clip, ref s.playhead, rate, s.loop, s.mixGainL, s.mixGainR, gainL, gainR,
-                mix, frames, frames, useLp, ref s.lowPassState, useHp, ref s.highPassState);
+                mix, frames, ramp, useLp, ref s.lowPassState, useHp, ref s.highPassState);
             s.mixGainL = gainL;
             s.mixGainR = gainR;
             if (!playing)
@@ -216,7 +220,7 @@ public sealed class AudioMixer : IEngineSystem
         var hpState = s.highPassState;
         var lp = s.IsDestroyed ? null : s.GetComponent<AudioLowPassFilter>();
         var hp = s.IsDestroyed ? null : s.GetComponent<AudioHighPassFilter>();
-        int n = Math.Min(frames, RampFrames);
+        int n = Math.Min(frames, s.tailFrames > 0 ? s.tailFrames : RampFrames);
         Render(clip, ref s.tailPlayhead, s.tailRate, s.loop, s.tailGainL, s.tailGainR, 0f, 0f, mix, n, n,
             lp != null && lp.isActiveAndEnabled, ref lpState, hp != null && hp.isActiveAndEnabled, ref hpState);
     }

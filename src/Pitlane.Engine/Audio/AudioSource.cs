@@ -39,12 +39,15 @@ public sealed class AudioSource : Behaviour
     internal bool registered;
     /// <summary>Gains used at the end of the last mixed frame; a change ramps from these.</summary>
     internal float mixGainL, mixGainR;
+    /// <summary>Started from the clip's beginning and not yet heard: fade in quickly.</summary>
+    internal bool freshStart;
     internal BiquadState lowPassState, highPassState;
     /// <summary>A stop or restart leaves a short fade-out of the old position to be mixed.</summary>
     internal bool tailPending;
     internal double tailPlayhead;
     internal AudioClip tailClip;
     internal float tailGainL, tailGainR, tailRate;
+    internal int tailFrames;
     internal OneShot[] oneShots;
     internal int oneShotCount;
 
@@ -71,9 +74,11 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (clip == null) return;
-        BeginTail();
+        // A restart cross-fades as quickly as the new start fades in.
+        BeginTail(AudioMixer.StartRampFrames);
         playhead = 0;
         isPlaying = true;
+        freshStart = true;
         mixGainL = mixGainR = 0f;
         lowPassState = default;
         highPassState = default;
@@ -125,7 +130,7 @@ public sealed class AudioSource : Behaviour
         return p * c.frequency / AudioMixer.SampleRate;
     }
 
-    private void BeginTail()
+    private void BeginTail(int frames = AudioMixer.RampFrames)
     {
         if (!isPlaying || clip == null || (mixGainL == 0f && mixGainR == 0f)) return;
         tailPending = true;
@@ -134,6 +139,7 @@ public sealed class AudioSource : Behaviour
         tailGainL = mixGainL;
         tailGainR = mixGainR;
         tailRate = PlaybackRate(pitch, clip);
+        tailFrames = frames;
         mixGainL = mixGainR = 0f;
     }
 }

@@ -39,6 +39,12 @@ public sealed class PhysicsWorld : IDisposable
     private int _rayMask;
     private RigidBody _rayIgnore;
 
+    // Sweeps that keep fast bodies from passing through static geometry within one step.
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private int _sweepLayer;
+    private const float SweepSpeedStep = 0.2f; // metres per step above which a body is swept
+
     public Scene scene { get; }
 
     /// <summary>Fixed steps taken so far.</summary>
@@ -62,6 +68,8 @@ public sealed class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new LayerFilter();
         _rayPre = RayPre;
         _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
     }
 
     // ---- registration ------------------------------------------------------------------------
@@ -361,6 +369,7 @@ public sealed class PhysicsWorld : IDisposable
             rb.ApplyAccumulated(dt, Physics.gravity);
             rb.wakeRequested = false;
             if (rb.wheels.Count > 0 && rb.body.IsActive) WheelCollider.SolveHolds(rb, dt);
+            if (!rb.isKinematic && rb.body.IsActive) StopShortOfStatics(rb, dt);
         }
 
         _contacts.BeginStep();
@@ -476,6 +485,62 @@ public sealed class PhysicsWorld : IDisposable
             rb.interpolated = true;
         }
     }
+
+    /// <summary>
+    /// A body that moves far in one step is swept against static geometry first; where it would
+    /// hit, its speed towards the surface is cut so it arrives there at the end of the step and
+    /// the solver takes over (thin barrier meshes are not tunnelled through at speed).
+    /// </summary>
+    private void StopShortOfStatics(Rigidbody rb, float dt)
+    {
+        var b = rb.body;
+        var v = b.Velocity.ToV();
+        var move = v * dt;
+        float dist = move.Length();
+        if (dist < SweepSpeedStep) return;
+        var cols = rb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            c.GetVolume(out var vol);
+            _sweepLayer = c.gameObject.layer;
+            var pos = vol.center.ToJ();
+            var dir = move.ToJ();
+            var q = vol.rotation.ToJ();
+            bool hit;
+            IDynamicTreeProxy proxy;
+            JVector pa, pb, n;
+            float lambda;
+            if (vol.isSphere)
+                hit = _world.DynamicTree.SweepCastSphere(vol.radius, ref pos, ref dir, 1f, _sweepPre, _sweepPost, out proxy, out pa, out pb, out n, out lambda);
+            else
+            {
+                var half = vol.halfExtents.ToJ();
+                hit = _world.DynamicTree.SweepCastBox(ref half, ref q, ref pos, ref dir, 1f, _sweepPre, _sweepPost, out proxy, out pa, out pb, out n, out lambda);
+            }
+            if (!hit || lambda <= 0f || lambda >= 1f) continue;
+            var normal = n.ToV();
+            float len = normal.Length();
+            if (len < 1e-6f) continue;
+            normal /= len;
+            float approach = Vector3.Dot(v, normal);
+            if (approach < 0f) { normal = -normal; approach = -approach; }
+            // Arrive a little short of the surface by the end of the step.
+            float allowed = MathF.Max(0f, lambda * approach * dt - 0.01f) / dt;
+            if (allowed >= approach) continue;
+            v += normal * (allowed - approach);
+            ref var data = ref b.Data;
+            data.Velocity = v.ToJ();
+            move = v * dt;
+            if (move.Length() < SweepSpeedStep) return;
+        }
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && s.RigidBody != null && s.RigidBody.MotionType == MotionType.Static
+        && proxy is IColliderShape cs && Physics.LayersCollide(_sweepLayer, cs.Collider.gameObject.layer);
+
+    private static bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
     // ---- queries ---------------------------------------------------------------------------
 

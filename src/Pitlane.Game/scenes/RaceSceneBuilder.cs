@@ -49,7 +49,8 @@ public static partial class RaceSceneBuilder
         parts.startingCamera = startCam;
 
         var vehicleCam = new GameObject("Vorn Camera");
-        var vc = vehicleCam.AddComponent<Camera>();
+        // The lens sits on a child: the rig follows the car, the look-back key turns only the view.
+        var vc = new GameObject("View", vehicleCam.transform).AddComponent<Camera>();
         vc.farClipPlane = 1600f;
         vehicleCam.AddComponent<VornCamera>();
         vehicleCam.AddComponent<AudioListener>();
@@ -59,7 +60,6 @@ public static partial class RaceSceneBuilder
 
         parts.player = BuildPlayer(parts.tracks[0]);
         for (int t = 0; t < parts.tracks.Count; t++) BuildOpponents(parts.tracks[t]);
-        AddTraffic(scene, parts.tracks);
 
         var music = new GameObject("Race Music").AddComponent<AudioSource>();
         music.clip = SoundClips.RaceMusic;
@@ -118,6 +118,8 @@ public static partial class RaceSceneBuilder
 
         // The set-up wakes last, once every part it switches exists.
         setupObject.SetActive(true);
+        // Traffic wakes after the set-up, so its cars read the nodes of the track that was switched on.
+        AddTraffic(scene, parts.tracks);
     }
 
     /// <summary>Traffic and decorations of the other cars; the traffic builder fills it in.</summary>

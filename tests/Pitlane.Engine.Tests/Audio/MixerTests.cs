@@ -266,7 +266,33 @@ public class MixerTests : IDisposable
         var rec = _mixer.StopRecording();
         float maxStep = 0f;
         for (int i = 2; i < rec.Length; i += 2) maxStep = MathF.Max(maxStep, MathF.Abs(rec[i] - rec[i - 2]));
-        Assert.True(maxStep <= 0.8f / AudioMixer.RampFrames * 1.5f, $"largest step {maxStep}");
+        // A start from the beginning fades in quickly to keep the clip's attack; everything else ramps slowly.
+        int ramp = change == "start" ? AudioMixer.StartRampFrames : AudioMixer.RampFrames;
+        Assert.True(maxStep <= 0.8f / ramp * 1.5f, $"largest step {maxStep}");
+    }
+
+    [Fact]
+    public void AStartFromTheBeginningKeepsItsAttack()
+    {
+        var dc = new float[4410];
+        Array.Fill(dc, 1f);
+        var s = Source(new AudioClip("dc", dc), Vector3.Zero, spatialBlend: 0f, loop: false);
+        s.Stop();
+        _host.Frame(1f / 60f);
+        s.Play();
+        var rec = Record(1f / 60f);
+        Assert.Equal(1f / AudioMixer.StartRampFrames, rec[0], 4);
+        Assert.Equal(0.8f + 0.2f * MathF.Tanh(1f), rec[2 * AudioMixer.StartRampFrames], 3);   // full level (through the soft knee) after the quick fade
+    }
+
+    [Fact]
+    public void ManyLoudSourcesAreHeldBelowFullScale()
+    {
+        for (int i = 0; i < 8; i++) Source(Sine(220f, amplitude: 1f), Vector3.Zero, spatialBlend: 0f);
+        var rec = SteadyRecord(0.2f);
+        Assert.True(rec.Max(MathF.Abs) <= 1f);
+        // The knee bends the peaks towards full scale rather than flattening them.
+        Assert.Contains(rec, x => MathF.Abs(x) > 0.95f);
     }
 
     [Fact]

@@ -193,4 +193,23 @@ public class BodyTests : PhysicsScene
         host.Frame(1f / 60f);
         Assert.InRange(smooth.transform.position.Z, 100f, 101f);
     }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(150f)]
+    public void FastBodyDoesNotPassThroughAThinMeshWall(float speed)
+    {
+        var wall = new GameObject("wall", null, false);
+        wall.transform.position = new Vector3(0, 0, 20);
+        wall.transform.rotation = QuaternionMath.AngleAxis(-90f, Vector3.UnitX); // faces -z
+        wall.AddComponent<MeshCollider>().sharedMesh = FlatMesh(10f, 2);
+        wall.SetActive(true);
+        // A 4.2 × 0.9 × 1.8 box travelling sideways: 3 m a step at 150 m/s.
+        var slab = Box("slab", new Vector3(0, 2, 0), new Vector3(4.2f, 0.9f, 1.8f), mass: 1200f);
+        var rb = slab.GetComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, speed);
+        Seconds(1f);
+        Assert.InRange(slab.transform.position.Z, 18f, 19.2f);
+    }
 }

@@ -103,4 +103,13 @@ public class MenuWindowTests
         Assert.Equal(1, saved.Get(DataFile.Face1));
         AssertDrawn(run.screenshotPath, "after the walk");
     }
+
+    [WindowFact]
+    public void ExitClosesTheProgram()
+    {
+        // No frame limit worth speaking of: only the EXIT button can end this run in time.
+        var run = WindowRun.Run(scene: 1, frames: 1_000_000, script: "at 0.5 click 240 590\n", screenshot: false, timeoutSeconds: 90);
+        Assert.False(run.timedOut, run.ToString());
+        Assert.Equal(0, run.exitCode);
+    }
 }

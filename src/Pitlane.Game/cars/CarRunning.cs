@@ -1,0 +1,139 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>
+/// The simplest opponent: no physics, moved straight from node to node of the live track, speeding
+/// up towards a cruising speed drawn at creation and braking inside "Brake" zones. It counts nodes
+/// and laps whether or not it drives.
+/// </summary>
+public sealed class CarRunning : Behaviour
+{
+    /// <summary>Within this distance (exclusive) a node counts as reached.</summary>
+    public const float ReachRadius = 25f;
+
+    public List<Transform> Nodes = new();
+    public float TopSpeed = 100f;
+    public float normalspeed = 0f;
+    public float CurrentSpeed = 0f;
+    public float SpeedAcc = 0f;
+    public bool IsAi = false;
+    public bool Isbrake = false;
+    private int number = 0;
+    public List<Transform> wheels = new();
+    public int lapcount = 0;
+    public int positionCount = 0;
+    private bool ischancing = false;
+    public AudioSource CarSoundvfx;
+    private float CarSpeedkmh = 0f;
+    public float maximumspeed = 100f;
+    public float minimumSpeed = 150f;
+
+    private readonly List<Transform> _hierarchy = new();
+
+    /// <summary>The node being headed for.</summary>
+    internal int currentNode => number;
+    internal bool chasing => ischancing;
+
+    protected override void Awake() => Setinitialization();
+
+    private void Setinitialization()
+    {
+        TopSpeed = GameRandom.Range(maximumspeed, minimumSpeed);
+        SpeedAcc = GameRandom.Range(0.02f, 0.05f);
+        normalspeed = TopSpeed * 5 / 18;
+        Nodes = TrackNodes.Collect(_hierarchy);
+        CarSoundvfx = GetComponent<AudioSource>();
+    }
+
+    protected override void Update()
+    {
+        PlayerPosition();
+        if (!IsAi) return;
+        WheelRotate();
+        Drive();
+        CarSound();
+    }
+
+    private void PlayerPosition()
+    {
+        if (Nodes.Count == 0) return;
+        if (Vector3.Distance(transform.position, Nodes[number].position) >= ReachRadius) return;
+        if (number == Nodes.Count - 1)
+        {
+            number = 0;
+            lapcount++;
+        }
+        else
+        {
+            number++;
+            positionCount--;
+        }
+    }
+
+    private void WheelRotate()
+    {
+        float degrees = CurrentSpeed * 50 * Time.deltaTime;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i] != null) wheels[i].Rotate(new Vector3(degrees, 0f, 0f));
+    }
+
+    private void Drive()
+    {
+        // Steps per frame, not scaled by the frame time.
+        if (Isbrake)
+        {
+            if (CurrentSpeed > normalspeed / 3) CurrentSpeed -= 2 * SpeedAcc;
+        }
+        else if (normalspeed > CurrentSpeed)
+        {
+            CurrentSpeed += SpeedAcc;
+        }
+
+        if (Nodes.Count == 0) return;
+        var target = Nodes[number].position;
+        var position = transform.position;
+        var toward = target - position;
+        if (toward.LengthSquared() > 1e-10f)
+        {
+            var look = QuaternionMath.LookRotation(toward, Vector3.UnitY);
+            float maxDegrees = Isbrake ? 60 * Time.deltaTime : CurrentSpeed * 18 / 5 * 0.5f * Time.deltaTime;
+            transform.rotation = QuaternionMath.RotateTowards(transform.rotation, look, maxDegrees);
+        }
+        transform.position = VectorMath.MoveTowards(position, target, CurrentSpeed * Time.deltaTime);
+    }
+
+    private void CarSound()
+    {
+        CarSpeedkmh = CurrentSpeed * 18 / 5;
+        if (CarSoundvfx == null) return;
+        float k;
+        if (CarSpeedkmh < TopSpeed / 5) k = 8;
+        else if (CarSpeedkmh < TopSpeed * 0.25f) k = 7;
+        else if (CarSpeedkmh < TopSpeed / 3) k = 6;
+        else if (CarSpeedkmh < TopSpeed * 0.5f) k = 5;
+        else k = 4;
+        CarSoundvfx.pitch = 1 + CurrentSpeed / k;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (ischancing || other == null || !other.CompareTag(TrackNodes.BrakeTag)) return;
+        Isbrake = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (ischancing || other == null || !other.CompareTag(TrackNodes.BrakeTag)) return;
+        Isbrake = false;
+    }
+
+    /// <summary>Switches chasing mode, in which brake zones are ignored.</summary>
+    public void Speedvariation()
+    {
+        Isbrake = false;
+        normalspeed = TopSpeed * 5 / 18;
+        ischancing = !ischancing;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+public static partial class RaceSceneBuilder
+{
+    static partial void AddTraffic(Scene scene, List<BuiltTrack> tracks) => TrafficBuilder.Build(tracks);
+}
+
+/// <summary>
+/// The race scene's other cars and decorations.
+///
+/// Traffic: unranked cars that race round each track beside the ranked opponents. They sit in the
+/// track's opponents group, so the race set-up switches them on with that group: in the race, the
+/// checkpoint race and the chasing race on the chosen track, never in the solo time race. They
+/// carry no progress tracker, so the ranking, the checkpoints and the results never see them.
+/// - Riverside, the flowing track, has two waypoint cars (moved straight from node to node) and two
+///   navigation-agent cars. The waypoint cars start on the centre line just behind the grid, the
+///   only place from which a straight run reaches the first node on the road; they pass down the
+///   middle between the grid's two columns.
+/// - Quarry and Highlands have three navigation-agent cars each: their hairpins are too tight for
+///   cars that run straight at a node 25 m ahead (they would cut across the infield), while the
+///   agents follow the road surface round them.
+/// - Agent cars start spread round the lap, heading for the next node ahead of them.
+/// Brake zones are the track's own "Brake" volumes before the sharp corners; both kinds of car
+/// slow in them.
+///
+/// Decorations: hot-air balloons floating over each grandstand, under the track's scenery so they
+/// show with their track. Look-back: the player's car gets the simple car sound component, whose
+/// T key turns the vehicle camera's view round; the car keeps its own engine sound.
+/// </summary>
+public static class TrafficBuilder
+{
+    public const string TrafficTag = "Traffic";
+    /// <summary>Traffic agents are about a car's half-width plus a little room.</summary>
+    public const float AgentRadius = 1.3f;
+    /// <summary>Nodes float this far above the road; waypoint cars ride at node height, so their body sits this much lower.</summary>
+    private const float NodeHeight = 0.5f;
+
+    private static readonly float[] WaypointCarStarts = { -55f, -75f };
+
+    /// <summary>Agent car starts along the lap, as fractions of its length, per track.</summary>
+    private static readonly float[][] AgentStarts =
+    {
+        new[] { 0.3f, 0.65f },
+        new[] { 0.2f, 0.5f, 0.8f },
+        new[] { 0.25f, 0.5f, 0.75f },
+    };
+
+    public static void Build(List<BuiltTrack> tracks)
+    {
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            AddSurface(track);
+            var group = new GameObject("Traffic" + (track.index + 1), track.enemyGroup.transform);
+            if (track.index == 0)
+                for (int k = 0; k < WaypointCarStarts.Length; k++) WaypointCar(track, group.transform, k, WaypointCarStarts[k]);
+            var starts = AgentStarts[Math.Min(track.index, AgentStarts.Length - 1)];
+            for (int k = 0; k < starts.Length; k++) AgentCar(track, group.transform, k, starts[k] * track.layout.length);
+            Balloons(track);
+        }
+        LookBack();
+    }
+
+    /// <summary>The navigation surface of a track is its road mesh.</summary>
+    private static void AddSurface(BuiltTrack track)
+    {
+        var road = track.scenery.transform.Find("Road");
+        var host = road != null ? road.gameObject : new GameObject("Road Surface", track.scenery.transform);
+        var surface = host.AddComponent<NavSurface>();
+        surface.sourceMesh = track.layout.roadMesh;
+    }
+
+    private static void WaypointCar(BuiltTrack track, Transform parent, int k, float s)
+    {
+        var t = track.layout;
+        var start = t.PointAt(s) + Vector3.UnitY * NodeHeight;
+        var root = CarBody(parent, "Waypoint Car " + (k + 1), Paint(track, 5 + k), start, t.YawAt(s), -NodeHeight, out var wheels);
+        var car = root.AddComponent<CarRunning>();
+        car.IsAi = true;
+        car.wheels.AddRange(wheels);
+        root.SetActive(true);
+    }
+
+    private static void AgentCar(BuiltTrack track, Transform parent, int k, float s)
+    {
+        var t = track.layout;
+        var root = CarBody(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), 0f, out var wheels);
+        var agent = root.AddComponent<NavAgent>();
+        agent.speed = 0f;
+        agent.acceleration = 20f;
+        agent.angularSpeed = 120f;
+        agent.radius = AgentRadius;
+        agent.autoBraking = false;
+        agent.avoidancePriority = 40 + k;
+        var car = root.AddComponent<Playermovement>();
+        car.IsSmartAi = true;
+        car.number = FirstNodeAhead(track, s);
+        car.wheels.AddRange(wheels);
+        root.SetActive(true);
+    }
+
+    /// <summary>Index of the first node at or beyond distance s along the lap.</summary>
+    private static int FirstNodeAhead(BuiltTrack track, float s)
+    {
+        var t = track.layout;
+        var nodes = track.waypoints.waypoints;
+        float best = float.MaxValue;
+        int found = 0;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            float ns = t.Project(nodes[i].position, out _);
+            float ahead = t.Wrap(ns - s);
+            if (ahead > 30f && ahead < best) { best = ahead; found = i; }
+        }
+        return found;
+    }
+
+    private static int Paint(BuiltTrack track, int k) => (k + track.index * 3) % CarPaintTextures.Count;
+
+    /// <summary>
+    /// A car that is moved by code: the painted model under an inactive root with an engine sound, and a
+    /// kinematic body with a box so brake zones see it and physics cars bump into it.
+    /// </summary>
+    private static GameObject CarBody(Transform parent, string name, int paint, Vector3 position, float yaw, float modelHeight, out List<Transform> wheels)
+    {
+        var root = new GameObject(name, parent, false);
+        root.tag = TrafficTag;
+        root.transform.SetPositionAndRotation(position, EulerMath.FromEuler(0f, yaw, 0f));
+        var model = CarFactory.BuildDisplayModel(paint, root.transform);
+        model.transform.localPosition = new Vector3(0f, modelHeight, 0f);
+        model.transform.localRotation = Quaternion.Identity;
+        wheels = new List<Transform>(4);
+        var wheelModels = model.transform.Find("Chassis/Wheel Models");
+        if (wheelModels != null)
+            for (int i = 0; i < wheelModels.childCount; i++) wheels.Add(wheelModels.GetChild(i));
+
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        body.mass = 1200f;
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.75f + modelHeight, 0f);
+        box.size = new Vector3(1.8f, 0.9f, 4.4f);
+
+        var engine = root.AddComponent<AudioSource>();
+        engine.clip = SoundClips.EngineLow;
+        engine.loop = true;
+        engine.playOnAwake = true;
+        engine.volume = 0.55f;
+        engine.minDistance = 6f;
+        engine.maxDistance = 160f;
+        return root;
+    }
+
+    /// <summary>Three balloons over each grandstand, at different heights.</summary>
+    private static void Balloons(BuiltTrack track)
+    {
+        var t = track.layout;
+        var holder = new GameObject("Balloons", track.scenery.transform);
+        int n = 0;
+        for (int c = 0; c < track.scenery.transform.childCount; c++)
+        {
+            var stand = track.scenery.transform.GetChild(c);
+            if (stand.gameObject.name != "Grandstand") continue;
+            var right = stand.right;
+            var along = stand.forward;
+            for (int k = 0; k < 3; k++)
+            {
+                var go = new GameObject("Balloon " + (n + 1), holder.transform, false);
+                go.transform.position = stand.position + right * (10f + 9f * k) + along * (-16f + 16f * k) + Vector3.UnitY * (24f + 9f * ((k + n) % 3));
+                go.AddComponent<MeshFilter>().sharedMesh = BalloonMeshes.Balloon(n + track.index);
+                go.AddComponent<MeshRenderer>().sharedMaterial = BalloonMaterial;
+                var balloon = go.AddComponent<BallonMoving>();
+                balloon.RotationSPeed = k % 2 == 0 ? 10f : -8f;
+                go.SetActive(true);
+                n++;
+            }
+        }
+    }
+
+    private static Material _balloonMaterial;
+    private static Material BalloonMaterial => _balloonMaterial ??= new Material(Color.white, "Balloon") { smoothness = 0.35f };
+
+    /// <summary>The player's car looks back on T through the simple car sound; it has no sound of its own on its root, so its engine is left to the controller.</summary>
+    private static void LookBack()
+    {
+        var player = GameObject.FindWithTag("Player");
+        if (player == null || player.GetComponent<PlayerCarSound>() != null) return;
+        player.AddComponent<PlayerCarSound>();
+    }
+}
