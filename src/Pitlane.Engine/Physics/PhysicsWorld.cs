@@ -52,6 +52,22 @@ public sealed class PhysicsWorld : IDisposable
 
     internal World world => _world;
 
+    /// <summary>Time the last step took (stopwatch ticks), for benchmarks.</summary>
+    internal long lastStepTicks { get; private set; }
+    internal int staticColliderCount => _static.Count;
+    internal int triggerCount => _triggers.Count;
+    internal int wheelCount => _wheels.Count;
+
+    internal int meshTriangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _meshes.Count; i++) n += _meshes[i].bvh.triangleCount;
+            return n;
+        }
+    }
+
     internal IReadOnlyList<Rigidbody> bodies => _bodies;
     internal IReadOnlyList<Collider> triggers => _triggers;
 
@@ -342,6 +358,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
 
         for (int i = 0; i < _static.Count; i++)
@@ -381,6 +398,7 @@ public sealed class PhysicsWorld : IDisposable
 
         _contacts.EndStep();
         _triggerTracker.Step();
+        lastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
         _contacts.Dispatch();
         _triggerTracker.Dispatch();
     }
