@@ -181,6 +181,7 @@ public static partial class RaceSceneBuilder
 
         // Race display.
         var game = RaceUIBuilder.Canvas("Game UI", 1);
+        game.keyboardNavigation = false; // the arrow keys and Space drive; they must not walk or press the HUD buttons
         var g = game.transform;
         var clockPanel = RaceUIBuilder.Panel(g, "Clock Panel", new Rect(20, 16, 300, 84), RaceUIBuilder.PanelColour);
         RaceUIBuilder.Label(clockPanel.transform, "Caption", "TIME", new Rect(14, 6, 120, 24), 20, TextAnchor.UpperLeft, RaceUIBuilder.Accent);
@@ -214,6 +215,7 @@ public static partial class RaceSceneBuilder
 
         // On-screen driving controls.
         var controlsCanvas = RaceUIBuilder.Canvas("Driving Controls", 2);
+        controlsCanvas.keyboardNavigation = false;
         var c = controlsCanvas.transform;
         var controls = controlsCanvas.gameObject.AddComponent<VornMobileControls>();
         parts.controls = controls;
