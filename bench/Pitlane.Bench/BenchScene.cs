@@ -30,7 +30,7 @@ public static class BenchScene
         for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) checker.SetPixel(x, y, new Color(0.1f, 0.1f, 0.1f));
         checker.Apply();
 
-        Place("Ground", cube, new Vector3(0, -0.05f, 20), new Vector3(120, 0.1f, 120), new Material(Color.white) { mainTexture = checker, mainTextureScale = new Vector2(8, 8) });
+        Place("Ground", Grid(256, 240f), new Vector3(0, 0, 20), Vector3.One, new Material(Color.white) { mainTexture = checker, mainTextureScale = new Vector2(16, 16) });
         Place("Right (red)", cube, new Vector3(4, 1, 0), new Vector3(2, 2, 2), new Material(new Color(0.85f, 0.15f, 0.1f)) { smoothness = 0.7f });
         Place("Ahead (blue)", cube, new Vector3(0, 1, 6), new Vector3(2, 2, 2), new Material(new Color(0.15f, 0.3f, 0.9f)));
         Place("Left (green)", cube, new Vector3(-4, 2, 0), new Vector3(1, 4, 1), new Material(new Color(0.2f, 0.75f, 0.25f)));
@@ -132,6 +132,35 @@ public static class BenchScene
         pic.Apply();
         pic.smooth = false;
         corner.texture = pic; // red row on top, blue column on the left when drawn the right way up
+    }
+
+    /// <summary>A flat square of n×n quads, <paramref name="size"/> metres across, gently rolling away from the middle: big enough to be split into parts.</summary>
+    public static Mesh Grid(int n, float size)
+    {
+        int side = n + 1;
+        var v = new Vector3[side * side];
+        var uv = new Vector2[side * side];
+        for (int z = 0; z < side; z++)
+            for (int x = 0; x < side; x++)
+            {
+                float px = (x / (float)n - 0.5f) * size, pz = (z / (float)n - 0.5f) * size;
+                float far = MathF.Max(0f, MathF.Sqrt(px * px + pz * pz) - 40f);
+                v[z * side + x] = new Vector3(px, far * far * 0.002f * (1f + MathF.Sin(px * 0.05f) * MathF.Cos(pz * 0.05f)) - 0.01f, pz);
+                uv[z * side + x] = new Vector2(x / (float)n, z / (float)n);
+            }
+        var tris = new int[n * n * 6];
+        int t = 0;
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * side + x, b = a + 1, c = a + side, d = c + 1;
+                // Seen from above, clockwise: a, c, b and b, c, d.
+                tris[t++] = a; tris[t++] = c; tris[t++] = b;
+                tris[t++] = b; tris[t++] = c; tris[t++] = d;
+            }
+        var m = new Mesh { name = "grid" };
+        m.SetData(v, null, uv, tris);
+        return m;
     }
 
     /// <summary>A unit box centred on the origin with outward faces (clockwise seen from outside).</summary>

@@ -60,24 +60,28 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>
     public bool OpenWindow()
     {
-        string problem = DisplayProbe.Problem();
+        string problem = DisplayProbe.Acquire();
         if (problem != null)
         {
             Console.Error.WriteLine($"Cannot open a window: {problem}.");
             return false;
         }
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
+        // Always multisampled: the quality level switches it on or off per frame (see GlMultisample),
+        // unless the run is forced to a level without it.
         var flags = ConfigFlags.ResizableWindow;
-        if (QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.quality < 0 || QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Pitlane");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window: no OpenGL 3.3 context.");
             return false;
         }
         _windowOpen = true;
+        GlMultisample.Reset();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (_options.fixedDt <= 0f) Raylib.SetTargetFPS(60);

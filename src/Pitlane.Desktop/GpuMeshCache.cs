@@ -15,16 +15,20 @@ public sealed unsafe class GpuMeshCache : IDisposable
     {
         public EngineMesh source;
         public Mesh[] parts = Array.Empty<Mesh>();
+        /// <summary>Each part's bounding sphere in mesh space (centre, radius), so parts out of view are skipped.</summary>
+        public Vector4[] spheres = Array.Empty<Vector4>();
         public int version = -1;
         public int lastUsedFrame;
     }
 
-    private const int MaxPartVertices = 65535;
+    // Raylib's 16-bit indices allow 65535; smaller parts let a long road or a wide terrain be culled piece by piece.
+    private const int MaxPartVertices = 16384;
     private readonly List<Entry> _entries = new();
     private int[] _remap = Array.Empty<int>();
     private readonly List<int> _partVertices = new();
     private readonly List<ushort> _partIndices = new();
     private readonly List<Mesh> _parts = new();
+    private readonly List<Vector4> _spheres = new();
 
     public int uploadedCount => _entries.Count;
     public int uploadsTotal { get; private set; }
@@ -69,6 +73,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
     {
         for (int i = 0; i < e.parts.Length; i++) Raylib.UnloadMesh(e.parts[i]);
         e.parts = Array.Empty<Mesh>();
+        e.spheres = Array.Empty<Vector4>();
     }
 
     private void Upload(Entry e, EngineMesh mesh)
@@ -79,6 +84,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         if (_remap.Length < v.Length) _remap = new int[v.Length];
         Array.Fill(_remap, -1, 0, v.Length);
         _parts.Clear();
+        _spheres.Clear();
         _partVertices.Clear();
         _partIndices.Clear();
         for (int t = 0; t + 2 < tris.Length; t += 3)
@@ -93,6 +99,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         }
         FlushPart(mesh);
         e.parts = _parts.ToArray();
+        e.spheres = _spheres.ToArray();
     }
 
     private ushort Map(int source)
@@ -137,6 +144,16 @@ public sealed unsafe class GpuMeshCache : IDisposable
             _remap[s] = -1;
         }
         for (int i = 0; i < _partIndices.Count; i++) m.Indices[i] = _partIndices[i];
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            var p = new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        var centre = (lo + hi) * 0.5f;
+        _spheres.Add(new Vector4(centre, (hi - centre).Length()));
         Raylib.UploadMesh(ref m, false);
         // The card holds the data now; drawing reads none of these copies except the index
         // pointer, whose presence tells raylib to draw indexed, so that one stays.

@@ -22,7 +22,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public GpuMeshCache.Entry mesh;
         public Material material;
         public Matrix4x4 model; // raylib's layout, mirrored
-        public float distance;
+        public Matrix4x4 world; // the engine's, for culling parts
+        public float distance, scale;
     }
 
     private sealed class FarthestFirst : IComparer<DrawItem>
@@ -87,6 +88,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         bool scaled = quality.renderScale < 0.999f;
         if (scaled)
         {
+            Rlgl.DrawRenderBatchActive();
+            GlMultisample.Set(quality.antiAliasing); // the scaled view itself has no samples; the interface on top does
             int tw = Math.Max(16, (int)(w * quality.renderScale)), th = Math.Max(16, (int)(h * quality.renderScale));
             if (_target.Id == 0 || _target.Texture.Width != tw || _target.Texture.Height != th)
             {
@@ -104,6 +107,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
         else
         {
+            Rlgl.DrawRenderBatchActive();
+            GlMultisample.Set(quality.antiAliasing);
             DrawWorld(scene, w, h, quality);
         }
 
@@ -246,6 +251,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         float distance = d.Length();
         if (distance - radius > _far || !InFrustum(d, radius)) { culledRenderers++; return; }
 
+        var engineWorld = world;
         // Mirror z on the way out: negate the third column, then transpose into raylib's layout.
         world.M13 = -world.M13; world.M23 = -world.M23; world.M33 = -world.M33; world.M43 = -world.M43;
         var item = new DrawItem
@@ -253,7 +259,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             mesh = _meshes.Get(mesh, _frame),
             material = material,
             model = Matrix4x4.Transpose(world),
+            world = engineWorld,
             distance = distance,
+            scale = scale,
         };
         drawnRenderers++;
         if (material.transparent || material.color.a < 0.999f) _transparent.Add(item);
@@ -292,8 +300,16 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         map[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
         _shader.SetSurface(new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit, m.smoothness, m.mainTextureScale);
         var parts = item.mesh.parts;
+        var spheres = item.mesh.spheres;
         for (int p = 0; p < parts.Length; p++)
         {
+            if (parts.Length > 1)
+            {
+                var s = spheres[p];
+                var d = Vector3.Transform(new Vector3(s.X, s.Y, s.Z), item.world) - _camPos;
+                float r = s.W * item.scale;
+                if (d.Length() - r > _far || !InFrustum(d, r)) continue;
+            }
             Raylib.DrawMesh(parts[p], _material, item.model);
             drawCalls++;
             drawnTriangles += parts[p].TriangleCount;

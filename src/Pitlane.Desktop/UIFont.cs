@@ -4,12 +4,12 @@ namespace Pitlane.Desktop;
 
 /// <summary>
 /// The interface font, made at start-up from raylib's built-in pixel font: the glyph atlas is
-/// enlarged four times with a smooth filter and its edges re-sharpened, which rounds the pixel
+/// enlarged eight times with a smooth filter and its edges re-sharpened, which rounds the pixel
 /// steps so large titles look drawn rather than blocky. No font file is needed.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
-    private const int Factor = 4;
+    private const int Factor = 8;
     private readonly bool _generated;
 
     public Font font { get; }

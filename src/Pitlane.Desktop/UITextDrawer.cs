@@ -49,7 +49,7 @@ public sealed unsafe class UITextDrawer
         float blockHeight = _lines.Count * lineHeight - (lineHeight - size);
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float y = row == 0 ? box.Y : row == 1 ? box.Y + (box.Height - blockHeight) * 0.5f : box.Y + box.Height - blockHeight;
-        float shadowOffset = MathF.Max(1f, size * 0.07f);
+        float shadowOffset = Math.Clamp(size * 0.05f, 1f, 4f);
         var shadowColor = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
         for (int l = 0; l < _lines.Count; l++)
         {

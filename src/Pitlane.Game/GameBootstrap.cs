@@ -11,6 +11,9 @@ public static class GameBootstrap
         var host = new GameHost(GameScenes.Register, seed);
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(folder.Length == 0 ? new IntStore(null) : new IntStore(Path.Combine(folder, IntStore.FileName)));
+        // The engine keeps no quality level of its own between runs: start from the player's choice,
+        // so the picture and the graphics menu's highlight agree after a restart.
+        QualitySettings.SetQualityLevel(PlayerPrefs.GetInt(DataFile.graphic));
         RenderSettings.Reset();
         host.AddSystem(new UIEventSystem());
         VornSettings.ResetToDefaults();

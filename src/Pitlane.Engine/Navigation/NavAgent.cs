@@ -22,6 +22,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>Greatest turning rate of the heading, degrees per second.</summary>
     public float angularSpeed = 120f;
 
+    /// <summary>Greatest sideways acceleration in corners, m/s²; 0 leaves corner speed to the turning rate alone.</summary>
+    public float lateralGrip;
+
     /// <summary>The agent stops this far from its destination.</summary>
     public float stoppingDistance;
 
@@ -190,6 +193,8 @@ public sealed class NavAgent : Behaviour
         _velocity = _arriving ? Vector3.Zero : actual / dt;
         _position = reached;
         _triangle = tri;
+        KeepOffRim(data, dt);
+        tri = _triangle;
 
         _up = Vector3.Normalize(Vector3.Lerp(_up, data.Normal(tri), MathF.Min(1f, 10f * dt)));
         if (updatePosition)
@@ -203,6 +208,23 @@ public sealed class NavAgent : Behaviour
             var fwd = VectorMath.ProjectOnPlane(_heading, _up);
             if (fwd.LengthSquared() > 1e-8f) transform.rotation = QuaternionMath.LookRotation(fwd, _up);
         }
+    }
+
+    /// <summary>
+    /// Holds the agent's centre (nearly) its radius away from the rim, as if the surface were shrunk
+    /// by it, and takes out the part of its velocity that presses outwards. Paths keep the full radius,
+    /// so an agent on its path is never pushed.
+    /// </summary>
+    private void KeepOffRim(NavSurfaceData data, float dt)
+    {
+        float keep = radius * 0.9f;
+        float clear = data.RimDistance(_triangle, _position, out var inward);
+        if (clear >= keep || inward == Vector3.Zero) return;
+        int tri = _triangle;
+        _position = data.MoveAlong(_position, _position + inward * (keep - clear), ref tri);
+        _triangle = tri;
+        float outward = Vector3.Dot(_velocity, inward);
+        if (outward < 0f) _velocity -= inward * outward;
     }
 
     // ---- surface and path -------------------------------------------------------------------
@@ -279,6 +301,12 @@ public sealed class NavAgent : Behaviour
             to.Y = 0f;
             float toLen = to.Length();
             if (toLen > 1e-4f) want = to / toLen;
+            if (lateralGrip > 0f && toLen > 0.5f)
+            {
+                // The arc that reaches the next corner from the present heading asks v²/r of the tyres.
+                float bend = 2f * MathF.Abs(NavSurfaceData.Cross2(_heading, want)) / toLen;
+                if (bend > 1e-5f) wanted = MathF.Min(wanted, MathF.Max(3f, MathF.Sqrt(lateralGrip / bend)));
+            }
             if (autoBraking)
                 wanted = MathF.Min(wanted, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * (_remaining - stoppingDistance)));
             wanted = MathF.Min(wanted, CornerLimit());
@@ -293,7 +321,10 @@ public sealed class NavAgent : Behaviour
         if (cos < 0.94f) wanted *= Math.Clamp(cos, lastLeg ? 0f : 0.25f, 1f);
         _desiredVelocity = want * wanted;
 
-        float maxTurn = MathF.Max(0f, angularSpeed) * Mathf.Deg2Rad * dt;
+        float turnRate = MathF.Max(0f, angularSpeed) * Mathf.Deg2Rad;
+        // Fast, the tyres rather than the steering set how quickly the heading can swing.
+        if (lateralGrip > 0f && current > 1f) turnRate = MathF.Min(turnRate, lateralGrip / current);
+        float maxTurn = turnRate * dt;
         _heading = TurnTowards(_heading, want, maxTurn);
         float next = Mathf.MoveTowards(current, wanted, MathF.Max(0f, acceleration) * dt);
         _velocity = _heading * next;
@@ -333,7 +364,9 @@ public sealed class NavAgent : Behaviour
             if (turn < 0.01f) continue;
             // The first corner's incoming leg shrinks as the agent nears it; only its outgoing leg says how tight it is.
             float span = MathF.Min(CornerSpan, i == 0 ? outLen : MathF.Min(inLen, outLen));
-            float cornerSpeed = omega * span / turn;
+            float cornerRadius = span / turn;
+            float cornerSpeed = omega * cornerRadius;
+            if (lateralGrip > 0f) cornerSpeed = MathF.Min(cornerSpeed, MathF.Sqrt(lateralGrip * cornerRadius));
             limit = MathF.Min(limit, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * acc * along));
         }
         return limit;

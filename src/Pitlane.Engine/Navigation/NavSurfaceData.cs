@@ -296,6 +296,49 @@ public sealed class NavSurfaceData
         r1 = Math.Clamp((int)MathF.Floor((hiZ - _minZ) / _cell), 0, _rows - 1);
     }
 
+    /// <summary>
+    /// Distance in x/z from <paramref name="p"/> to the nearest rim edge of triangle
+    /// <paramref name="t"/> and the triangles up to two steps from it, with that edge's inward
+    /// normal; float.MaxValue when none of them touches the rim.
+    /// </summary>
+    public float RimDistance(int t, Vector3 p, out Vector3 inward)
+    {
+        inward = Vector3.Zero;
+        Span<int> ring = stackalloc int[16];
+        int count = 0;
+        ring[count++] = t;
+        for (int hop = 0, from = 0; hop < 2; hop++)
+        {
+            int to = count;
+            for (int i = from; i < to; i++)
+                for (int k = 0; k < 3; k++)
+                {
+                    int n = _links[ring[i] * 3 + k];
+                    if (n < 0 || count >= ring.Length || ring[..count].Contains(n)) continue;
+                    ring[count++] = n;
+                }
+            from = to;
+        }
+        float best = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            int tri = ring[i];
+            for (int k = 0; k < 3; k++)
+            {
+                if (_links[tri * 3 + k] >= 0) continue;
+                var a = Vertex(tri, k); var b = Vertex(tri, (k + 1) % 3);
+                float d = DistXZ(ClosestOnSegmentXZ(a, b, p), p);
+                if (d >= best) continue;
+                best = d;
+                var e = b - a;
+                var n = new Vector3(-e.Z, 0f, e.X);
+                float len = n.Length();
+                inward = len > 1e-9f ? n / len : Vector3.Zero;
+            }
+        }
+        return best;
+    }
+
     // ---- moving along the surface -------------------------------------------------------------
 
     /// <summary>

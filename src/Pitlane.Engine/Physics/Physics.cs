@@ -24,6 +24,31 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
 
+    /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, nearest first (one hit each).</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var scene = SceneManager.ActiveScene;
+        if (scene == null) return Array.Empty<RaycastHit>();
+        var list = new List<RaycastHit>();
+        scene.physics.RaycastAll(origin, direction, maxDistance, layerMask, list);
+        return list.ToArray();
+    }
+
+    private static readonly List<RaycastHit> NonAllocHits = new();
+
+    /// <summary>Like <see cref="RaycastAll"/> into a caller's array (nearest first); returns how many were written.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var scene = SceneManager.ActiveScene;
+        if (scene == null || results == null) return 0;
+        NonAllocHits.Clear();
+        scene.physics.RaycastAll(origin, direction, maxDistance, layerMask, NonAllocHits);
+        int n = Math.Min(NonAllocHits.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = NonAllocHits[i];
+        NonAllocHits.Clear();
+        return n;
+    }
+
     /// <summary>Switches collisions between layers a and b off (or back on).</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {

@@ -52,6 +52,22 @@ public sealed class PhysicsWorld : IDisposable
 
     internal World world => _world;
 
+    /// <summary>Time the last step took (stopwatch ticks), for benchmarks.</summary>
+    internal long lastStepTicks { get; private set; }
+    internal int staticColliderCount => _static.Count;
+    internal int triggerCount => _triggers.Count;
+    internal int wheelCount => _wheels.Count;
+
+    internal int meshTriangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _meshes.Count; i++) n += _meshes[i].bvh.triangleCount;
+            return n;
+        }
+    }
+
     internal IReadOnlyList<Rigidbody> bodies => _bodies;
     internal IReadOnlyList<Collider> triggers => _triggers;
 
@@ -123,6 +139,7 @@ public sealed class PhysicsWorld : IDisposable
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = false; // applied with the other forces before each step
         b.SetMassInertia(rb.mass);
+        if (rb.constraints != RigidbodyConstraints.None) b.AllowedMotion = Rigidbody.AllowedMotion(rb.constraints);
         _bodies.Add(rb);
         MarkShapesDirty(rb);
 
@@ -341,6 +358,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
 
         for (int i = 0; i < _static.Count; i++)
@@ -380,6 +398,7 @@ public sealed class PhysicsWorld : IDisposable
 
         _contacts.EndStep();
         _triggerTracker.Step();
+        lastStepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
         _contacts.Dispatch();
         _triggerTracker.Dispatch();
     }
@@ -603,7 +622,45 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // A ray that starts inside a shape reports no normal; that shape does not count as hit.
-    private static bool RayPost(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
+    // Collecting every hit: each accepted one is noted and refused, so the search goes on.
+    private bool RayPost(DynamicTree.RayCastResult result)
+    {
+        if (result.Normal.LengthSquared() <= 0f) return false;
+        if (_rayAll == null) return true;
+        if (result.Entity is IColliderShape cs)
+            _rayAll.Add(new RaycastHit { distance = result.Lambda, point = _rayOrigin + _rayDir * result.Lambda, normal = result.Normal.ToV(), collider = cs.Collider });
+        return false;
+    }
+
+    private List<RaycastHit> _rayAll;
+    private Vector3 _rayOrigin, _rayDir;
+
+    /// <summary>Every collider along the ray (one hit each, nearest first) into <paramref name="into"/>.</summary>
+    internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> into)
+    {
+        if (_disposed) return;
+        Flush();
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0f)) return;
+        var dir = direction / len;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
+        _rayMask = layerMask;
+        _rayAll = into;
+        _rayOrigin = origin;
+        _rayDir = dir;
+        try { _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out _, out _, out _); }
+        finally { _rayAll = null; }
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var m = _meshes[i];
+            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null) continue;
+            var rot = m.staticBody.Orientation.ToQ();
+            var inv = Quaternion.Inverse(rot);
+            if (!m.bvh.Raycast(Vector3.Transform(origin - m.staticBody.Position.ToV(), inv), Vector3.Transform(dir, inv), max, out float d, out var ln, out _)) continue;
+            into.Add(new RaycastHit { distance = d, point = origin + dir * d, normal = Vector3.Transform(ln, rot), collider = m });
+        }
+        into.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+    }
 
     public void Dispose()
     {

@@ -87,8 +87,50 @@ public sealed class Rigidbody : Behaviour
     }
 
     public Vector3 worldCenterOfMass => body != null ? body.Position.ToV() : transform.TransformPoint(_centerOfMass);
-    public Vector3 position => transform.position;
-    public Quaternion rotation => transform.rotation;
+
+    /// <summary>Where the body's object is; setting it moves the body there at the next step.</summary>
+    public Vector3 position
+    {
+        get => transform.position;
+        set => transform.position = value;
+    }
+
+    public Quaternion rotation
+    {
+        get => transform.rotation;
+        set => transform.rotation = value;
+    }
+
+    private RigidbodyConstraints _constraints;
+
+    public RigidbodyConstraints constraints
+    {
+        get => _constraints;
+        set
+        {
+            if (_constraints == value) return;
+            _constraints = value;
+            if (body != null) body.AllowedMotion = AllowedMotion(value);
+        }
+    }
+
+    public bool freezeRotation
+    {
+        get => (_constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    internal static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
 
     public bool IsSleeping() => body != null && !body.IsActive;
 
@@ -205,6 +247,7 @@ public sealed class Rigidbody : Behaviour
             var dv = _force * (dt / _mass);
             if (useGravity) dv += gravity * dt;
             var dw = _torque == Vector3.Zero ? Vector3.Zero : InverseInertia(_torque * dt);
+            if (_constraints != RigidbodyConstraints.None) Mask(ref dv, ref dw);
             // Raw writes: the property setters would keep waking a body that has come to rest.
             ref var data = ref body.Data;
             if (dv != Vector3.Zero) data.Velocity = (data.Velocity.ToV() + dv).ToJ();
@@ -224,8 +267,20 @@ public sealed class Rigidbody : Behaviour
 
     internal void ClearAccumulated() { _force = Vector3.Zero; _torque = Vector3.Zero; }
 
+    private void Mask(ref Vector3 dv, ref Vector3 dw)
+    {
+        var c = _constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) dv.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) dv.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) dv.Z = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) dw.X = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) dw.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) dw.Z = 0f;
+    }
+
     private void ApplyVelocityChange(Vector3 dv, Vector3 dw)
     {
+        if (_constraints != RigidbodyConstraints.None) Mask(ref dv, ref dw);
         if (dv != Vector3.Zero) body.Velocity = (body.Velocity.ToV() + dv).ToJ();
         if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToV() + dw).ToJ();
         body.SetActivationState(true);

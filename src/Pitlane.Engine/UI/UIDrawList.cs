@@ -87,10 +87,17 @@ public sealed class UIDrawList
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not UIElement e || e.destroyed || !e.isActiveAndEnabled) continue;
+            var rect = new Rect(ox + e.rect.x, oy + e.rect.y, e.rect.width, e.rect.height);
+            // A button covers its background: scene code sizes the image and often leaves the button's own rectangle alone.
+            if (e is Button b && b.targetGraphic != null && !b.targetGraphic.destroyed)
+            {
+                var g = b.targetGraphic;
+                rect = ReferenceEquals(g.gameObject, go) ? new Rect(ox + g.rect.x, oy + g.rect.y, g.rect.width, g.rect.height) : g.screenRect;
+            }
             _entries.Add(new Entry
             {
                 element = e,
-                rect = new Rect(ox + e.rect.x, oy + e.rect.y, e.rect.width, e.rect.height),
+                rect = rect,
                 canvas = canvasIndex,
                 handler = handler,
             });

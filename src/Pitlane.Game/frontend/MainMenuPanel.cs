@@ -135,14 +135,15 @@ public sealed class MainMenuPanel : Behaviour
 
     // ---- sounds, link, quit -------------------------------------------------------------------
 
+    // A switched-off source stays silent, and must not keep a pending sound for when it comes back on.
     public void PlayClickSound()
     {
-        if (vfxSound != null) vfxSound.Play();
+        if (vfxSound != null && vfxSound.isActiveAndEnabled) vfxSound.Play();
     }
 
     public void PlayUPgradSound()
     {
-        if (Upgradesound != null) Upgradesound.Play();
+        if (Upgradesound != null && Upgradesound.isActiveAndEnabled) Upgradesound.Play();
     }
 
     public void LinkMoreGame(string Moregame) => LinkOpener.Open(Moregame);

@@ -32,6 +32,8 @@ public sealed class VornAIController : Behaviour
     public float lookAheadMinimum = 9f;
     /// <summary>Seconds of travel the steering point lies ahead.</summary>
     public float lookAheadTime = 0.5f;
+    /// <summary>Seconds the driver waits on the grid for a start freeze before setting off by itself.</summary>
+    public float startDelay = 1.5f;
 
     public VornAIWaypointsContainer waypointsContainer;
     public VornAIBrakeZonesContainer brakeZonesContainer;
@@ -53,6 +55,9 @@ public sealed class VornAIController : Behaviour
     private int _hint = -1;
     private float _stuckTimer, _reverseTimer, _reverseSteer;
     private float _lastGas;
+    private bool _started, _seenFreeze, _playerLooked;
+    private Transform _player;
+    private float _waited;
     private readonly List<Vector3> _nodeBuffer = new();
     private float[] _zoneEnd = Array.Empty<float>();
     private VornAIBrakeZone[] _zones = Array.Empty<VornAIBrakeZone>();
@@ -107,6 +112,7 @@ public sealed class VornAIController : Behaviour
 
     private void Drive(float dt)
     {
+        if (HoldForStart(dt)) return;
         var pos = transform.position;
         float speed = _body != null ? _body.velocity.Length() : _car.speed / 3.6f;
         float forwardSpeed = _body != null ? Vector3.Dot(_body.velocity, transform.forward) : speed;
@@ -120,8 +126,9 @@ public sealed class VornAIController : Behaviour
         }
 
         float top = MathF.Max(10f, _car.maxspeed / 3.6f);
-        float grip = corneringGrip * (0.82f + 0.18f * Mathf.Clamp01(skill));
-        float decel = brakingDeceleration * (0.85f + 0.15f * Mathf.Clamp01(skill));
+        float k = Mathf.Clamp01(skill);
+        float grip = corneringGrip * (0.6f + 0.4f * k);
+        float decel = brakingDeceleration * (0.8f + 0.2f * k);
         float limit = _line.SpeedLimit(s, grip, decel, top);
         bool chasing = behaviourType == BehaviourType.ChaseTarget;
         if (!chasing) limit = MathF.Min(limit, BrakeZoneLimit(s, decel));
@@ -146,8 +153,8 @@ public sealed class VornAIController : Behaviour
         else if (error > 1f) { gas = Mathf.Clamp(error / 4f, 0.35f, 1f); brake = 0f; }
         else if (error < -1.5f) { gas = 0f; brake = Mathf.Clamp(-error / 6f, 0.25f, 1f); }
         else { gas = 0.35f; brake = 0f; }
-        // Full lock at speed scrubs the tyres: ease off the throttle while turning hard.
-        gas *= 1f - 0.4f * MathF.Abs(steer) * Mathf.Clamp01(speed / 25f);
+        // Full lock at speed scrubs the tyres: ease off the throttle while turning hard. Less skilled drivers are softer on it throughout.
+        gas *= (1f - 0.4f * MathF.Abs(steer) * Mathf.Clamp01(speed / 25f)) * (0.2f + 0.8f * k);
 
         _car.steerInput = steer;
         _car.gasInput = gas;
@@ -161,6 +168,27 @@ public sealed class VornAIController : Behaviour
             if (_stuckTimer >= StuckSeconds) BeginReverse(steer);
         }
         else _stuckTimer = 0f;
+    }
+
+    /// <summary>
+    /// Waits on the grid: while the start freezes the car, and before it, the driver stands on the
+    /// brake. Without a freeze in the first moments it sets off anyway.
+    /// </summary>
+    private bool HoldForStart(float dt)
+    {
+        if (_started) return false;
+        bool frozen = _body != null && _body.isKinematic;
+        if (frozen) _seenFreeze = true;
+        _waited += dt;
+        if (!frozen && (_seenFreeze || _waited > startDelay))
+        {
+            _started = true;
+            return false;
+        }
+        _car.gasInput = 0f;
+        _car.brakeInput = 1f;
+        _car.steerInput = 0f;
+        return true;
     }
 
     private float BrakeZoneLimit(float s, float decel)
@@ -178,7 +206,7 @@ public sealed class VornAIController : Behaviour
         return limit;
     }
 
-    /// <summary>Moves over when another driver is close in front on the same part of the road.</summary>
+    /// <summary>Moves over when another car (a driver or the player) is close in front on the same part of the road.</summary>
     private float TrafficOffset(Vector3 pos, float s)
     {
         float offset = 0f;
@@ -188,14 +216,25 @@ public sealed class VornAIController : Behaviour
         {
             var other = Drivers[i];
             if (other == this || other._line != _line) continue;
-            var d = other.transform.position - pos;
-            float along = Vector3.Dot(d, fwd);
-            if (along < 2f || along > 22f) continue;
-            float side = Vector3.Dot(d, right);
-            if (MathF.Abs(side) > 3.5f) continue;
-            offset += side >= 0f ? -3.5f : 3.5f;
+            offset += Avoid(other.transform.position - pos, fwd, right);
         }
+        if (_player == null && !_playerLooked)
+        {
+            _playerLooked = true;
+            var p = GameObject.FindWithTag("Player");
+            if (p != null && p.transform != transform) _player = p.transform;
+        }
+        if (_player != null) offset += Avoid(_player.position - pos, fwd, right);
         return Mathf.Clamp(offset, -4f, 4f);
+    }
+
+    private static float Avoid(Vector3 d, Vector3 fwd, Vector3 right)
+    {
+        float along = Vector3.Dot(d, fwd);
+        if (along < 2f || along > 26f) return 0f;
+        float side = Vector3.Dot(d, right);
+        if (MathF.Abs(side) > 3.5f) return 0f;
+        return side >= 0f ? -3.5f : 3.5f;
     }
 
     private bool TryChaseAim(Vector3 pos, float s, float speed, out Vector3 aim)

@@ -71,6 +71,7 @@ public static class ProvingGroundSceneBuilder
         camera.gameObject.AddComponent<ProvingGroundCamera>().target = car.transform;
 
         var canvas = new GameObject("Dashboard").AddComponent<Canvas>();
+        canvas.keyboardNavigation = false; // the keys drive here
         var readout = new GameObject("Readout", canvas.transform).AddComponent<Text>();
         readout.rect = new Rect(20f, 20f, 600f, 40f);
         readout.alignment = TextAnchor.MiddleLeft;

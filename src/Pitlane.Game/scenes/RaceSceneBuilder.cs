@@ -59,7 +59,8 @@ public static partial class RaceSceneBuilder
         for (int i = 0; i < TrackDesigns.Count; i++) parts.tracks.Add(TrackBuilder.Build(i, startCam.transform));
 
         parts.player = BuildPlayer(parts.tracks[0]);
-        for (int t = 0; t < parts.tracks.Count; t++) BuildOpponents(parts.tracks[t]);
+        int playerCar = Math.Clamp(PlayerPrefs.GetInt(DataFile.selectplayerCar), 0, CarPaintTextures.Count - 1);
+        for (int t = 0; t < parts.tracks.Count; t++) BuildOpponents(parts.tracks[t], playerCar);
 
         var music = new GameObject("Race Music").AddComponent<AudioSource>();
         music.clip = SoundClips.RaceMusic;
@@ -141,22 +142,25 @@ public static partial class RaceSceneBuilder
         });
     }
 
-    private static void BuildOpponents(BuiltTrack track)
+    /// <summary>Seven opponents in the player's model of car (so skill, not the garage, decides), each in its own paint.</summary>
+    private static void BuildOpponents(BuiltTrack track, int playerCar)
     {
         var parent = track.enemyGroup.transform;
         for (int i = 0; i < OpponentsPerTrack; i++)
         {
             var slot = track.grid.slots[1 + i];
-            int paint = (1 + i * 3 + track.index * 2) % CarPaintTextures.Count;
+            int paint = (playerCar + 1 + i * 3 + track.index * 2) % CarPaintTextures.Count;
+            if (paint == playerCar) paint = (paint + 1) % CarPaintTextures.Count;
             int index = i;
-            var car = CarFactory.Build(paint, slot.position, slot.rotation, false, c =>
+            var car = CarFactory.Build(playerCar, slot.position, slot.rotation, false, c =>
             {
+                c.GetComponentInChildren<MeshRenderer>(true).material.mainTexture = CarPaintTextures.Get(paint);
                 c.gameObject.name = "Opponent " + (index + 1);
                 c.tag = RaceTags.Enemy;
                 c.externalController = true;
                 var driver = c.gameObject.AddComponent<VornAIController>();
                 // A spread of skill strings the field out; the first cars in the list are the quickest.
-                driver.skill = 0.97f - 0.025f * index;
+                driver.skill = 0.85f - 0.03f * index;
                 driver.lineOffset = (index % 2 == 0 ? 1f : -1f) * (0.8f + 0.3f * (index % 3));
                 c.gameObject.AddComponent<PlayerLocation>();
             }, parent);
@@ -177,6 +181,7 @@ public static partial class RaceSceneBuilder
 
         // Race display.
         var game = RaceUIBuilder.Canvas("Game UI", 1);
+        game.keyboardNavigation = false; // the arrow keys and Space drive; they must not walk or press the HUD buttons
         var g = game.transform;
         var clockPanel = RaceUIBuilder.Panel(g, "Clock Panel", new Rect(20, 16, 300, 84), RaceUIBuilder.PanelColour);
         RaceUIBuilder.Label(clockPanel.transform, "Caption", "TIME", new Rect(14, 6, 120, 24), 20, TextAnchor.UpperLeft, RaceUIBuilder.Accent);
@@ -210,6 +215,7 @@ public static partial class RaceSceneBuilder
 
         // On-screen driving controls.
         var controlsCanvas = RaceUIBuilder.Canvas("Driving Controls", 2);
+        controlsCanvas.keyboardNavigation = false;
         var c = controlsCanvas.transform;
         var controls = controlsCanvas.gameObject.AddComponent<VornMobileControls>();
         parts.controls = controls;

@@ -92,6 +92,7 @@ public static class TrafficBuilder
         agent.speed = 0f;
         agent.acceleration = 20f;
         agent.angularSpeed = 120f;
+        agent.lateralGrip = 12f; // about what a road car holds in a bend
         agent.radius = AgentRadius;
         agent.autoBraking = false;
         agent.avoidancePriority = 40 + k;

@@ -204,11 +204,39 @@ public class NavAgentTests : IDisposable
             _host.Frame(Dt);
             var q = agent.transform.position;
             float r = Flat(q);
-            Assert.InRange(r, 40f + agent.radius * 0.5f, 52f - agent.radius * 0.5f);
+            Assert.InRange(r, 40f + agent.radius * 0.9f - 0.05f, 52f - agent.radius * 0.9f + 0.05f);
             Assert.Equal(0f, q.Y, 3);
             travelled += Flat(q - last);
             last = q;
         }
         Assert.True(travelled > 2f * MathF.Tau * 46f, $"only {travelled} m in 30 s");
+    }
+
+    [Fact]
+    public void RoundABendItKeepsItsSidewaysAccelerationWithinItsGrip()
+    {
+        Road(RoadMeshes.Ring());
+        var agent = Agent(new Vector3(0, 0, 46), 90f, speed: 40f, acceleration: 10f);
+        agent.autoBraking = false;
+        agent.lateralGrip = 8f;
+        var lastHeading = Vector3.UnitX;
+        float top = 0f;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            var p = agent.transform.position;
+            float angle = MathF.Atan2(p.X, p.Z) + MathF.PI / 4f;
+            agent.SetDestination(new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * 46f);
+            _host.Frame(Dt);
+            var v = agent.velocity;
+            float speed = Flat(v);
+            if (speed < 1f) continue;
+            var heading = Vector3.Normalize(new Vector3(v.X, 0, v.Z));
+            float turnRate = VectorMath.Angle(lastHeading, heading) * Mathf.Deg2Rad / Dt;
+            if (i > 60) Assert.True(speed * turnRate <= 8f * 1.05f, $"{speed * turnRate} m/s² sideways at {speed} m/s");
+            lastHeading = heading;
+            top = MathF.Max(top, speed);
+        }
+        // A 40-odd metre bend at 8 m/s² is taken at about 18 m/s, far below the agent's top speed.
+        Assert.InRange(top, 14f, 21f);
     }
 }

@@ -212,4 +212,18 @@ public class BodyTests : PhysicsScene
         Seconds(1f);
         Assert.InRange(slab.transform.position.Z, 18f, 19.2f);
     }
+
+    [Fact]
+    public void ConstraintsFreezeAxes()
+    {
+        var go = Box("rail car", new Vector3(0, 5, 0), new Vector3(2, 0.2f, 0.2f), mass: 1f);
+        var rb = go.GetComponent<Rigidbody>();
+        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        Assert.True(rb.freezeRotation);
+        rb.AddForceAtPosition(new Vector3(0, 0, 2f), go.transform.TransformPoint(new Vector3(1f, 0, 0)), ForceMode.Impulse);
+        Seconds(1f);
+        Assert.Equal(5f, go.transform.position.Y, 3);      // no fall
+        Assert.True(go.transform.position.Z > 1f);          // pushed along
+        Assert.True(QuaternionMath.Angle(Quaternion.Identity, go.transform.rotation) < 0.1f, "no spin");
+    }
 }

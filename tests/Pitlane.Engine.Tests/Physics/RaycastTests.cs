@@ -90,4 +90,17 @@ public class RaycastTests : PhysicsScene
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(3.5f, hit.distance, 3);
     }
+
+    [Fact]
+    public void RaycastAllFindsEveryColliderNearestFirst()
+    {
+        Ground(100f, 4);
+        Box("near", new Vector3(0, 1, 5), Vector3.One);
+        Box("far", new Vector3(0, 1, 10), Vector3.One);
+        var hits = Engine.Physics.RaycastAll(new Vector3(0, 1, 0), new Vector3(0, -0.05f, 1), 100f);
+        Assert.Equal(new[] { "near", "far", "ground" }, hits.Select(h => h.collider.name).ToArray());
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, Engine.Physics.RaycastNonAlloc(new Vector3(0, 1, 0), new Vector3(0, -0.05f, 1), buffer, 100f));
+        Assert.Equal("far", buffer[1].collider.name);
+    }
 }

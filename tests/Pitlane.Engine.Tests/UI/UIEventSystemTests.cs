@@ -133,6 +133,25 @@ public class UIEventSystemTests : IDisposable
     }
 
     [Fact]
+    public void AButtonCoversItsBackgroundImageWhenItsOwnRectangleIsLeftAlone()
+    {
+        // Built the way scene code does it: the image sized, the button added beside it.
+        var clicks = new List<string>();
+        var go = new GameObject("Exit", MakeCanvas().transform);
+        go.AddComponent<Image>().rect = new Rect(600, 500, 200, 60);
+        var b = go.AddComponent<Button>();
+        b.onClick.AddListener(() => clicks.Add("Exit"));
+        _host.Frame(1f / 60f);
+        Tap(KeyCode.DownArrow);
+        Assert.Same(b, _events.selected);
+        Click(50, 15); // where the button's untouched default rectangle would be
+        Click(700, 530);
+        Assert.Equal(new[] { "Exit" }, clicks);
+        Assert.True(_events.drawList.TryGetRect(b, out var r));
+        Assert.Equal((600f, 500f, 200f), (r.x, r.y, r.width));
+    }
+
+    [Fact]
     public void ButtonStateFollowsThePointer()
     {
         var b = MakeButton(MakeCanvas(), new Rect(100, 100, 200, 50), new List<string>(), "Play");

@@ -93,7 +93,7 @@ public class TrafficTests : IDisposable
         var agentCars = EngineObject.FindObjectsOfType<Playermovement>();
         var cars = new List<(Behaviour car, Func<int> laps, float limit, List<float> lapTimes)>();
         foreach (var c in waypointCars) cars.Add((c, () => c.lapcount, t.halfWidth + 1.3f, new List<float>())); // they may clip the kerb on the inside
-        foreach (var a in agentCars) cars.Add((a, () => a.lapCount, t.halfWidth, new List<float>()));
+        foreach (var a in agentCars) cars.Add((a, () => a.lapCount, t.halfWidth - 0.9f * TrafficBuilder.AgentRadius + 0.05f, new List<float>()));
         var lastLaps = new int[cars.Count];
         var worst = new float[cars.Count];
         bool braked = false;

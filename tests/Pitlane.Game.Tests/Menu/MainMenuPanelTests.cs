@@ -198,6 +198,18 @@ public class MainMenuPanelTests : MenuScene
         Assert.Equal(Chosen, menu.ButtonGraphicsUltra.color);
     }
 
+    [Fact]
+    public void ChosenQualityIsInForceAfterARestart()
+    {
+        OpenMenu();
+        menu.GraphicsGame(3);
+        QualitySettings.SetQualityLevel(0);
+        Relaunch();
+        Assert.Equal(3, QualitySettings.GetQualityLevel());
+        Assert.Equal(Chosen, menu.ButtonGraphicsUltra.color);
+        Assert.Equal(Color.black, menu.ButtonGraphicslow.color);
+    }
+
     [Theory]
     [InlineData("https://example.com/more", "https://example.com/more")]
     [InlineData("http://example.com/a b", "http://example.com/a%20b")]

@@ -104,6 +104,24 @@ public class MenuFlowTests : MenuScene
     }
 
     [Fact]
+    public void PurchasesAndSettingsSurviveARestart()
+    {
+        OpenMenu();
+        PlayerCalculation.instance.AddCoin(1000);
+        Click("Garage Button");
+        Click("Next Car Button");
+        Click("Buy Car Button");
+        menu.musicButton();
+        menu.ControllingGame(2);
+        Relaunch();
+
+        Assert.Equal((1250 - MenuSceneBuilder.CarPrices[1]).ToString(), Label("Coin Text").text);
+        Assert.True(GarageSystem.IsOwned(1));
+        Assert.False(menu.Music.gameObject.activeSelf);
+        Assert.Equal(menu.Colorselection, menu.ButtonSterringControl.color);
+    }
+
+    [Fact]
     public void TheShowCarTurnsAndWearsThePaintOnShow()
     {
         OpenMenu();

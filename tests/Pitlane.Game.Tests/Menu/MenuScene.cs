@@ -25,6 +25,14 @@ public abstract class MenuScene : IDisposable
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 
+    /// <summary>Closes the program and starts it again on the same progress folder.</summary>
+    protected void Relaunch()
+    {
+        host.Dispose();
+        host = GameBootstrap.CreateHost(_dataDir);
+        OpenMenu();
+    }
+
     protected string progressFile => Path.Combine(_dataDir, IntStore.FileName);
 
     protected MainMenuPanel menu => MainMenuPanel.instance;

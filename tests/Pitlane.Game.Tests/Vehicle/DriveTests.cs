@@ -75,6 +75,26 @@ public class DriveTests
     }
 
     [Fact]
+    public void ACarPullsNoFurtherThanItsMaxspeedButStillBrakes()
+    {
+        using var bed = Bed(c => c.maxspeed = 90f);
+        var car = bed.car;
+        Pedals(car, 1f, 0f);
+        float top = 0f;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            bed.Frames(1);
+            top = MathF.Max(top, car.speed);
+            if (car.speed > car.maxspeed)
+                Assert.Equal(0f, car.RearLeftWheelCollider.wheelCollider.motorTorque);
+        }
+        Assert.InRange(top, 80f, 90.5f);
+
+        Pedals(car, 1f, 1f);
+        Assert.True(bed.Until(() => car.speed < 1f, 10f));
+    }
+
+    [Fact]
     public void AParkedCarSleepsAndDoesNotCreep()
     {
         using var bed = Bed();

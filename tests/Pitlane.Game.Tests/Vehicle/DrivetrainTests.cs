@@ -193,6 +193,35 @@ public class DrivetrainTests
         Assert.Equal(car.brakeTorque, car.RearLeftWheelCollider.wheelCollider.brakeTorque);
     }
 
+    [Fact]
+    public void AtAStandstillInFirstTheClutchOpensAndFullThrottleSlipsItAtTheClutchInertia()
+    {
+        // Held still, with the wheels off the road (they would spin up freely) and no limiter (its cut opens the clutch).
+        using var bed = new VehicleTestBed(c =>
+        {
+            c.externalController = true;
+            c.useRevLimiter = false;
+            foreach (var wheel in c.GetComponentsInChildren<WheelCollider>(true)) wheel.enabled = false;
+        }, holdStill: true, settings: s => s.useAutomaticGear = false);
+        var car = bed.car;
+        bed.Seconds(2f);
+        // No throttle, not launched: the clutch ends fully open, so the idling engine does not stall or creep.
+        Assert.Equal(1f, car.clutchInput, 0.001f);
+
+        car.gasInput = 1f;
+        bed.Seconds(2f);
+        Assert.True(car.launched > 0.25f);
+        Assert.Equal(car.clutchInertia, car.clutchInput, 0.02f);
+
+        // In any higher gear the clutch is closed unless a shift is under way (manual box, so it stays there).
+        car.GearShiftUp();
+        bed.Seconds(0.1f);
+        Assert.True(car.changingGear && car.clutchInput > 0.25f);
+        bed.Seconds(2f);
+        Assert.Equal(1, car.currentGear);
+        Assert.True(car.clutchInput < 0.01f, $"clutch {car.clutchInput}");
+    }
+
     public static TheoryData<KeyCode, Func<CarController_Manager, object>, object> KeyCases => new()
     {
         // key pressed for a frame, what it changes, the value after one press
