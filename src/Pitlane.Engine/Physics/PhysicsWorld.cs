@@ -70,6 +70,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal IReadOnlyList<Rigidbody> bodies => _bodies;
     internal IReadOnlyList<Collider> triggers => _triggers;
+    internal IReadOnlyList<Collider> staticColliders => _static;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -112,6 +113,7 @@ public sealed class PhysicsWorld : IDisposable
             if (w.body != null) w.body.sprungDirty = true;
             w.body = null;
             w.pending = false;
+            w.ResetContact();
             return;
         }
         Detach(c);
