@@ -211,6 +211,15 @@ public class DriveTests
         host.RunSeconds(1.5f);
         Assert.InRange(Mathf.DeltaAngle(heading, car.transform.eulerAngles.Y), 10f, 120f);
 
+        // The handbrake key stops the car without touching the dashboard buttons.
+        host.input.SetKey(KeyCode.D, false);
+        host.input.SetKey(KeyCode.Space, true);
+        host.RunSeconds(0.5f);
+        host.input.SetKey(KeyCode.Space, false);
+        host.RunSeconds(0.2f);
+        Assert.True(car.engineRunning);
+        Assert.False(car.semiAutomaticGear, "a dashboard gear button was clicked");
+
         // The chase camera sits behind and above the car, looking at it.
         var cam = Camera.main.transform;
         var toCar = car.transform.position - cam.position;
