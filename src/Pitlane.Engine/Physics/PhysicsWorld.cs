@@ -560,6 +560,13 @@ public sealed class PhysicsWorld : IDisposable
             // Arrive a little short of the surface by the end of the step.
             float allowed = MathF.Max(0f, lambda * approach * dt - 0.01f) / dt;
             if (allowed >= approach) continue;
+            // Keep the speed of the first cut: later steps only see what is left of it.
+            if (stepCount - rb.sweptImpactStep > 25 || !ReferenceEquals(rb.sweptImpactCollider, (proxy as IColliderShape)?.Collider))
+            {
+                rb.sweptImpactVelocity = v;
+                rb.sweptImpactStep = stepCount;
+                rb.sweptImpactCollider = (proxy as IColliderShape)?.Collider;
+            }
             v += normal * (allowed - approach);
             ref var data = ref b.Data;
             data.Velocity = v.ToJ();
