@@ -187,8 +187,14 @@ public static class TrafficBuilder
                 var go = new GameObject("Balloon " + (n + 1), holder.transform, false);
                 // Behind the stand and on along the straight, low enough at first to show over its roof from the road.
                 go.transform.position = stand.position + right * (25f + 12f * k) + along * (40f + 45f * k) + Vector3.UnitY * (14f + 4f * ((k + n) % 3));
-                go.AddComponent<MeshFilter>().sharedMesh = BalloonMeshes.Balloon(n + track.index);
-                go.AddComponent<MeshRenderer>().sharedMaterial = BalloonMaterial;
+                // The float spins its object about its own Z axis: that axis points up, and the
+                // envelope sits upright on a child turned back the other way.
+                go.transform.rotation = EulerMath.FromEuler(-90f, 0f, 0f);
+                var envelope = new GameObject("Envelope", go.transform);
+                envelope.transform.localPosition = Vector3.Zero;
+                envelope.transform.localRotation = EulerMath.FromEuler(90f, 0f, 0f);
+                envelope.AddComponent<MeshFilter>().sharedMesh = BalloonMeshes.Balloon(n + track.index);
+                envelope.AddComponent<MeshRenderer>().sharedMaterial = BalloonMaterial;
                 var balloon = go.AddComponent<BallonMoving>();
                 balloon.RotationSPeed = k % 2 == 0 ? 10f : -8f;
                 go.SetActive(true);
