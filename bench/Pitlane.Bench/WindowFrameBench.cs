@@ -38,7 +38,7 @@ public sealed class WindowFrameBench : IBenchmark
 
             int uploadsBefore = desktop.renderer.meshes.uploadsTotal, texturesBefore = desktop.renderer.textures.uploadsTotal;
             var times = new double[MeasuredFrames];
-            long allocated = 0;
+            long allocated = 0, drawAllocated = 0;
             double update = 0, draw = 0, ui = 0, present = 0;
             var sw = new Stopwatch();
             for (int i = 0; i < MeasuredFrames; i++)
@@ -49,6 +49,7 @@ public sealed class WindowFrameBench : IBenchmark
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 draw += desktop.renderer.drawMilliseconds;
+                drawAllocated += desktop.renderer.drawAllocatedBytes;
                 ui += desktop.renderer.uiMilliseconds;
                 update += desktop.frameMilliseconds - desktop.renderer.drawMilliseconds;
                 present += desktop.presentMilliseconds;
@@ -62,7 +63,7 @@ public sealed class WindowFrameBench : IBenchmark
             report.Add($"{name}: frame time 95th percentile", times[(int)(MeasuredFrames * 0.95)], "ms");
             report.Add($"{name}: frames per second", 1000.0 / mean, "fps");
             report.Add($"{name}: game code / 3D drawing / interface / swap", update / MeasuredFrames, $"/ {(draw - ui) / MeasuredFrames:0.00} / {ui / MeasuredFrames:0.00} / {present / MeasuredFrames:0.00} ms");
-            report.Add($"{name}: bytes allocated per frame", allocated / (double)MeasuredFrames, "B");
+            report.Add($"{name}: bytes allocated per frame (all / drawing)", allocated / (double)MeasuredFrames, $"/ {drawAllocated / (double)MeasuredFrames:0.###} B");
             report.Add($"{name}: mesh / texture uploads per frame", (r.meshes.uploadsTotal - uploadsBefore) / (double)MeasuredFrames,
                 $"/ {(r.textures.uploadsTotal - texturesBefore) / (double)MeasuredFrames:0.###}");
             report.Add($"{name}: renderers drawn / culled", r.drawnRenderers, $"/ {r.culledRenderers}");
