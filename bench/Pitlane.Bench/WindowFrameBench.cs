@@ -6,7 +6,7 @@ namespace Pitlane.Bench;
 
 /// <summary>
 /// Frames in a real window: the frame rate and the bytes allocated per steady-state frame, for the
-/// lopsided test scene and for the game's menu and race scenes, at each quality level asked for.
+/// test pattern and for the game's menu and race scenes, at each quality level asked for.
 /// Needs a display; without one it says so and measures nothing. PITLANE_BENCH_SHOTS names a folder
 /// to save the last frame of each run in.
 /// </summary>
@@ -26,11 +26,10 @@ public sealed class WindowFrameBench : IBenchmark
         }
         string shots = Environment.GetEnvironmentVariable("PITLANE_BENCH_SHOTS");
         // One window for every run, as the game has: scenes are loaded into it in turn.
-        var options = new DesktopOptions { dataDir = "", scene = BenchScene.BuildIndex, fixedDt = 1f / 60f, quality = 3, mute = true, seed = 1 };
+        var options = new DesktopOptions { dataDir = "", testPattern = true, fixedDt = 1f / 60f, quality = 3, mute = true, seed = 1 };
         using var desktop = new DesktopHost(options);
-        SceneManager.Register(BenchScene.BuildIndex, "Bench", BenchScene.Build);
         if (!desktop.OpenWindow()) return;
-        foreach (var (label, scene, quality) in new[] { ("test scene", BenchScene.BuildIndex, 3), ("test scene", BenchScene.BuildIndex, 0), ("menu", 1, 3), ("menu", 1, 0), ("race", 2, 3) })
+        foreach (var (label, scene, quality) in new[] { ("test scene", TestPatternScene.BuildIndex, 3), ("test scene", TestPatternScene.BuildIndex, 0), ("menu", 1, 3), ("menu", 1, 0), ("race", 2, 3) })
         {
             desktop.renderer.forcedQuality = quality;
             desktop.host.LoadScene(scene);
