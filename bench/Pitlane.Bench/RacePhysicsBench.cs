@@ -22,7 +22,7 @@ public sealed class RacePhysicsBench : IBenchmark
 
         const int frames = 600;
         double stepMs = 0, worst = 0;
-        int steps = 0;
+        int steps = 0, slow = 0;
         long bytes = 0;
         int lastCount = physics.stepCount;
         for (int i = 0; i < frames; i++)
@@ -35,12 +35,14 @@ public sealed class RacePhysicsBench : IBenchmark
                 double ms = physics.lastStepTicks * 1000.0 / Stopwatch.Frequency;
                 stepMs += ms;
                 worst = Math.Max(worst, ms);
+                if (ms > 1.0) slow++;
                 steps++;
                 lastCount = physics.stepCount;
             }
         }
         report.Add("physics step (mean of last step per frame)", stepMs / Math.Max(steps, 1), "ms");
         report.Add("physics step (worst)", worst, "ms");
+        report.Add("physics steps over 1 ms", slow, $"of {steps}");
         report.Add("allocated per frame (whole game)", (double)bytes / frames, "bytes");
     }
 }

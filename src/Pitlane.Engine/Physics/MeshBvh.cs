@@ -133,6 +133,38 @@ internal sealed class MeshBvh
         return true;
     }
 
+    /// <summary>Whether any triangle's bounding box meets the box [lo, hi] (local space).</summary>
+    public bool OverlapsBox(Vector3 lo, Vector3 hi)
+    {
+        Span<int> stack = stackalloc int[64];
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref var nd = ref _nodes[stack[--sp]];
+            if (Disjoint(nd.min, nd.max, lo, hi)) continue;
+            if (nd.left >= 0)
+            {
+                if (sp + 2 > stack.Length) return true;
+                stack[sp++] = nd.left;
+                stack[sp++] = nd.left + 1;
+                continue;
+            }
+            for (int i = nd.start; i < nd.start + nd.count; i++)
+            {
+                int t = _order[i];
+                var a = _a[t];
+                var b = a + _e1[t];
+                var c = a + _e2[t];
+                if (!Disjoint(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), lo, hi)) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Disjoint(Vector3 aLo, Vector3 aHi, Vector3 bLo, Vector3 bHi) =>
+        aHi.X < bLo.X || aLo.X > bHi.X || aHi.Y < bLo.Y || aLo.Y > bHi.Y || aHi.Z < bLo.Z || aLo.Z > bHi.Z;
+
     private bool RayTriangle(Vector3 o, Vector3 d, int t, float maxDistance, out float distance)
     {
         distance = 0f;

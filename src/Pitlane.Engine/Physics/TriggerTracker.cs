@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace Pitlane.Engine;
 
 /// <summary>
 /// Trigger overlaps, tested by us each step (triggers are not solver shapes): every trigger against
-/// the colliders of moving bodies, and triggers against each other when one of them moves.
+/// the colliders of moving bodies, triggers against each other when one of them moves, and
+/// triggers carried by a body against the static world.
 /// Enter once, Stay while overlapping, Exit on leaving or when either side goes away.
 /// </summary>
 internal sealed class TriggerTracker
@@ -70,6 +73,7 @@ internal sealed class TriggerTracker
                 if (!Physics.LayersCollide(tl, c.gameObject.layer)) continue;
                 if (ColliderVolume.Overlap(_triggerVolumes[i], _moverVolumes[m])) Mark(t, c);
             }
+            if (owner != null) MarkStatics(t, i);
             for (int j = i + 1; j < triggers.Count; j++)
             {
                 var u = triggers[j];
@@ -88,6 +92,36 @@ internal sealed class TriggerTracker
             _events.Add(new Event { pair = p, trigger = p.trigger, other = p.other, triggerBody = p.triggerBody, otherBody = p.otherBody, kind = PhysicsMessages.Kind.Exit });
             _pairs.Remove(new ColliderPair(p.trigger, p.other));
             _active.RemoveAt(i);
+        }
+    }
+
+    /// <summary>A trigger carried by a body against the static world (meshes by their triangles' boxes).</summary>
+    private void MarkStatics(Collider t, int index)
+    {
+        ref var tv = ref _triggerVolumes[index];
+        var ext = tv.WorldExtents();
+        int tl = t.gameObject.layer;
+        var statics = _world.staticColliders;
+        for (int s = 0; s < statics.Count; s++)
+        {
+            var c = statics[s];
+            if (!Physics.LayersCollide(tl, c.gameObject.layer)) continue;
+            if (c is MeshCollider mc && mc.bvh != null && c.staticBody != null)
+            {
+                // The trigger's box in the mesh's frame.
+                var inv = Quaternion.Inverse(c.staticBody.Orientation.ToQ());
+                var local = tv;
+                local.center = Vector3.Transform(tv.center - c.staticBody.Position.ToV(), inv);
+                local.rotation = inv * tv.rotation;
+                var le = local.WorldExtents();
+                if (mc.bvh.OverlapsBox(local.center - le, local.center + le)) Mark(t, c);
+                continue;
+            }
+            c.GetVolume(out var sv);
+            var d = Vector3.Abs(sv.center - tv.center);
+            var se = sv.WorldExtents();
+            if (d.X > ext.X + se.X || d.Y > ext.Y + se.Y || d.Z > ext.Z + se.Z) continue;
+            if (ColliderVolume.Overlap(tv, sv)) Mark(t, c);
         }
     }
 
@@ -111,19 +145,25 @@ internal sealed class TriggerTracker
         _events.Add(new Event { trigger = trigger, other = other, triggerBody = p.triggerBody, otherBody = p.otherBody, kind = PhysicsMessages.Kind.Enter });
     }
 
+    /// <summary>Leaving first, then entering and staying, each in the order found.</summary>
     public void Dispatch()
     {
-        for (int i = 0; i < _events.Count; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            var e = _events[i];
-            Send(e.trigger, e.triggerBody, e.other, e.kind);
-            Send(e.other, e.otherBody, e.trigger, e.kind);
-            if (e.kind == PhysicsMessages.Kind.Exit && e.pair != null)
+            for (int i = 0; i < _events.Count; i++)
             {
-                var p = e.pair;
-                p.trigger = p.other = null;
-                p.triggerBody = p.otherBody = null;
-                _pool.Push(p);
+                var e = _events[i];
+                bool exit = e.kind == PhysicsMessages.Kind.Exit;
+                if (exit != (pass == 0)) continue;
+                Send(e.trigger, e.triggerBody, e.other, e.kind);
+                Send(e.other, e.otherBody, e.trigger, e.kind);
+                if (exit && e.pair != null)
+                {
+                    var p = e.pair;
+                    p.trigger = p.other = null;
+                    p.triggerBody = p.otherBody = null;
+                    _pool.Push(p);
+                }
             }
         }
         _events.Clear();

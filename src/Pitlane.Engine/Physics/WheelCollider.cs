@@ -57,6 +57,16 @@ public sealed class WheelCollider : Collider
     private float _hold, _holdLimitX, _holdLimitY;
     private Vector3 _holdPoint, _holdFwd, _holdSide, _holdGroundVel;
 
+    /// <summary>A switched-off wheel touches nothing and stops spinning.</summary>
+    internal void ResetContact()
+    {
+        isGrounded = false;
+        _hit = default;
+        _hold = 0f;
+        _omega = 0f;
+        rpm = 0f;
+    }
+
     public bool GetGroundHit(out WheelHit hit)
     {
         hit = isGrounded ? _hit : default;

@@ -170,7 +170,7 @@ public sealed class VornAIDrivingLine
     /// </summary>
     public float SpeedLimit(float s, float grip, float decel, float topSpeed)
     {
-        float horizon = topSpeed * topSpeed / (2f * decel) + 20f;
+        float horizon = MathF.Min(topSpeed * topSpeed / (2f * decel) + 20f, 600f);
         float limit = topSpeed;
         for (float d = 0f; d <= horizon; d += 5f)
         {

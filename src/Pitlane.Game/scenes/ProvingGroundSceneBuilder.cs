@@ -71,7 +71,8 @@ public static class ProvingGroundSceneBuilder
         camera.gameObject.AddComponent<ProvingGroundCamera>().target = car.transform;
 
         var canvas = new GameObject("Dashboard").AddComponent<Canvas>();
-        canvas.keyboardNavigation = false; // the keys drive here
+        // Driving keys must not walk the dashboard: Space is the handbrake, not a click.
+        canvas.keyboardNavigation = false;
         var readout = new GameObject("Readout", canvas.transform).AddComponent<Text>();
         readout.rect = new Rect(20f, 20f, 600f, 40f);
         readout.alignment = TextAnchor.MiddleLeft;

@@ -95,6 +95,30 @@ public class CallbackTests : PhysicsScene
     }
 
     [Fact]
+    public void TriggerCarriedByABodyMeetsStaticGround()
+    {
+        var ground = Ground(100f, 4);
+        var groundLog = ground.gameObject.AddComponent<Recorder>();
+        var post = Box("post", new Vector3(10, 5, 0), Vector3.One);
+        var probe = new GameObject("probe", null, false);
+        probe.transform.position = new Vector3(0, 3, 0);
+        probe.AddComponent<Rigidbody>().isKinematic = true;
+        var sensor = probe.AddComponent<SphereCollider>();
+        sensor.isTrigger = true;
+        var probeLog = probe.AddComponent<Recorder>();
+        probe.SetActive(true);
+        Step(2);
+        Assert.Empty(probeLog.log);
+
+        probe.transform.position = new Vector3(0, 0.3f, 0);
+        Step(2);
+        probe.transform.position = new Vector3(10, 5.2f, 0);
+        Step(2);
+        Assert.Equal(new[] { "trigger enter ground", "trigger exit ground", "trigger enter post" }, probeLog.log);
+        Assert.Equal(new[] { "trigger enter probe", "trigger exit probe" }, groundLog.log);
+    }
+
+    [Fact]
     public void DisablingOrDestroyingEndsTheOverlap()
     {
         var a = TriggerBox("a", Vector3.Zero, new Vector3(4, 4, 4));

@@ -215,6 +215,34 @@ public class WheelTests : PhysicsScene
     }
 
     [Fact]
+    public void JumpOffARampLandsUprightAndSettles()
+    {
+        var car = SettledCar(groundSize: 1000f);
+        var ramp = Box("ramp", new Vector3(0, 0, 150), new Vector3(6, 0.4f, 12));
+        ramp.transform.rotation = QuaternionMath.AngleAxis(-12f, Vector3.UnitX); // rises towards +z
+        car.Drive(1200f);
+        while (car.forwardSpeed < 20f) Step();
+        car.Drive(0f);
+        bool flew = false;
+        float maxSpin = 0f, peak = 0f;
+        for (int i = 0; i < 50 * 12; i++)
+        {
+            Step();
+            bool airborne = true;
+            foreach (var w in car.wheels) airborne &= !w.isGrounded;
+            flew |= airborne && car.root.transform.position.Y > 1f;
+            peak = MathF.Max(peak, car.root.transform.position.Y);
+            maxSpin = MathF.Max(maxSpin, car.body.angularVelocity.Length());
+        }
+        _out.WriteLine($"ramp jump at 20 m/s: peak {peak:F2} m, max body spin {maxSpin:F2} rad/s, rests at {car.root.transform.position.Y:F3}");
+        Assert.True(flew, "all four wheels leave the ground");
+        Assert.True(maxSpin < 3f, "no violent tumbling");
+        Assert.True(car.root.transform.up.Y > 0.99f, "lands on its wheels");
+        Assert.InRange(car.root.transform.position.Y, TestCar.RestHeight - 0.03f, TestCar.RestHeight + 0.03f);
+        foreach (var w in car.wheels) Assert.True(w.isGrounded);
+    }
+
+    [Fact]
     public void InterpolatedCarDrivesExactlyLikeAPlainOne()
     {
         Ground(1000f, 40);

@@ -95,6 +95,23 @@ public class DriveTests
     }
 
     [Fact]
+    public void RaisingMaxspeedOnTheMoveDropsToFirstAndTheBoxShiftsBackUp()
+    {
+        using var bed = Bed();
+        var car = bed.car;
+        Pedals(car, 1f, 0f);
+        Assert.True(bed.Until(() => car.speed >= 100f, 30f));
+        Assert.Equal(3, car.currentGear);
+
+        car.maxspeed = 300f;
+        bed.Frames(2);
+        Assert.True(car.currentGear <= 1, $"gear {car.currentGear}");
+        // New targets: 42.5, 85, 127.5 ... km/h; at about 100 km/h the box climbs back to the third gear.
+        Assert.True(bed.Until(() => car.currentGear == 2 && !car.changingGear, 4f), $"gear {car.currentGear} at {car.speed:0} km/h");
+        Assert.True(car.speed > 90f);
+    }
+
+    [Fact]
     public void AParkedCarSleepsAndDoesNotCreep()
     {
         using var bed = Bed();
@@ -210,6 +227,15 @@ public class DriveTests
         host.input.SetKey(KeyCode.D, true);
         host.RunSeconds(1.5f);
         Assert.InRange(Mathf.DeltaAngle(heading, car.transform.eulerAngles.Y), 10f, 120f);
+
+        // The handbrake key stops the car without touching the dashboard buttons.
+        host.input.SetKey(KeyCode.D, false);
+        host.input.SetKey(KeyCode.Space, true);
+        host.RunSeconds(0.5f);
+        host.input.SetKey(KeyCode.Space, false);
+        host.RunSeconds(0.2f);
+        Assert.True(car.engineRunning);
+        Assert.False(car.semiAutomaticGear, "a dashboard gear button was clicked");
 
         // The chase camera sits behind and above the car, looking at it.
         var cam = Camera.main.transform;
