@@ -56,7 +56,18 @@ public sealed class VehicleStepBench : IBenchmark
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         watch.Stop();
-        report.Add($"frame of one fixed step, {cars} car(s) cruising", watch.Elapsed.TotalMilliseconds / Steps, "ms");
+        double frameMs = watch.Elapsed.TotalMilliseconds / Steps;
+
+        // The same frames with time held still: everything but the fixed step (drawing lists, sound, Update).
+        Time.timeScale = 0f;
+        var still = Stopwatch.StartNew();
+        for (int i = 0; i < Steps; i++) host.Frame(step);
+        still.Stop();
+        Time.timeScale = 1f;
+        double stillMs = still.Elapsed.TotalMilliseconds / Steps;
+
+        report.Add($"frame of one fixed step, {cars} car(s) cruising", frameMs, "ms");
+        report.Add($"the fixed step alone, {cars} car(s)", Math.Max(0.0, frameMs - stillMs), "ms");
         report.Add($"allocated per fixed step, {cars} car(s)", bytes / (double)Steps, "bytes");
     }
 }

@@ -42,12 +42,12 @@ public sealed unsafe class AudioOutput : IDisposable
         try
         {
             Raylib.InitAudioDevice();
-            output._deviceOpen = true;
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Info("No sound device: the game runs without sound");
                 return output;
             }
+            output._deviceOpen = true;
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             output._stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(output._stream))

@@ -232,7 +232,8 @@ public sealed class NavAgent : Behaviour
     /// <summary>Keeps the agent on a live surface; picks it up again after a teleport.</summary>
     private bool TrackSurface()
     {
-        bool moved = !_haveWritten || Vector3.DistanceSquared(transform.position, _written) > 1e-4f;
+        // An agent that does not place its object keeps its own position; one that does follows a teleport.
+        bool moved = updatePosition && (!_haveWritten || Vector3.DistanceSquared(transform.position, _written) > 1e-4f);
         if (_surface != null && _surface.isActiveAndEnabled && _triangle >= 0 && !moved) return true;
         return Locate(transform.position - Vector3.UnitY * baseOffset);
     }

@@ -56,18 +56,25 @@ public sealed class NavRegistry
         return _bodies;
     }
 
-    /// <summary>A circle that stands for the body seen from above: from its box or sphere colliders, else a car-sized default.</summary>
-    private static float RadiusOf(Rigidbody body)
+    private readonly List<BoxCollider> _boxes = new();
+
+    /// <summary>A circle that stands for the body seen from above: from its solid box (else any box) or sphere, else a car-sized default.</summary>
+    private float RadiusOf(Rigidbody body)
     {
-        var box = body.GetComponentInChildren<BoxCollider>();
-        if (box != null && !box.isTrigger)
+        _boxes.Clear();
+        body.gameObject.GetComponentsInChildren(_boxes);
+        BoxCollider box = null;
+        for (int i = 0; i < _boxes.Count && box == null; i++) if (!_boxes[i].isTrigger) box = _boxes[i];
+        if (box == null && _boxes.Count > 0) box = _boxes[0];
+        _boxes.Clear();
+        if (box != null)
         {
             var s = box.size * body.transform.lossyScale;
             // Between half the width and half the length: close enough for side by side and nose to tail.
             return 0.25f * (MathF.Abs(s.X) + MathF.Abs(s.Z));
         }
         var sphere = body.GetComponentInChildren<SphereCollider>();
-        if (sphere != null && !sphere.isTrigger) return sphere.radius * MathF.Abs(body.transform.lossyScale.X);
+        if (sphere != null) return sphere.radius * MathF.Abs(body.transform.lossyScale.X);
         return 1.5f;
     }
 

@@ -128,10 +128,11 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         {
             var e = _events[i];
             var p = e.pair;
-            Fill(p.forA, p, true);
+            bool enter = e.kind == PhysicsMessages.Kind.Enter;
+            Fill(p.forA, p, true, enter, _world.stepCount);
             PhysicsMessages.Collision(p.a.gameObject, e.kind, p.forA);
             PhysicsMessages.Collision(p.aBody, e.kind, p.forA);
-            Fill(p.forB, p, false);
+            Fill(p.forB, p, false, enter, _world.stepCount);
             PhysicsMessages.Collision(p.b.gameObject, e.kind, p.forB);
             PhysicsMessages.Collision(p.bBody, e.kind, p.forB);
         }
@@ -150,7 +151,19 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         _released.Clear();
     }
 
-    private static void Fill(Collision c, Pair p, bool sideA)
+    /// <summary>A body's velocity going into the contact: for a new contact with the surface a sweep
+    /// just slowed it short of, the speed it had before (else a fast crash reads as a gentle touch).</summary>
+    private static Vector3 ImpactVelocity(Rigidbody rb, Collider against, bool enter, int step)
+    {
+        if (rb is null) return Vector3.Zero;
+        var v = rb.preStepVelocity;
+        if (enter && ReferenceEquals(rb.sweptImpactCollider, against) && step - rb.sweptImpactStep <= 25
+            && rb.sweptImpactVelocity.LengthSquared() > v.LengthSquared())
+            v = rb.sweptImpactVelocity;
+        return v;
+    }
+
+    private static void Fill(Collision c, Pair p, bool sideA, bool enter, int step)
     {
         var self = sideA ? p.a : p.b;
         var other = sideA ? p.b : p.a;
@@ -159,8 +172,8 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         c.collider = other;
         c.rigidbody = otherRb;
         c.gameObject = otherRb is not null && !otherRb.destroyed ? otherRb.gameObject : other.gameObject;
-        var vSelf = selfRb is not null ? selfRb.preStepVelocity : Vector3.Zero;
-        var vOther = otherRb is not null ? otherRb.preStepVelocity : Vector3.Zero;
+        var vSelf = ImpactVelocity(selfRb, other, enter, step);
+        var vOther = ImpactVelocity(otherRb, self, enter, step);
         c.relativeVelocity = vOther - vSelf;
         c.impulse = Vector3.Zero;
         c.contacts.Clear();

@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private int _sweepLayer;
+    private readonly Action<Arbiter> _onBeginCollide;
     private const float SweepSpeedStep = 0.2f; // metres per step above which a body is swept
 
     public Scene scene { get; }
@@ -87,6 +88,7 @@ public sealed class PhysicsWorld : IDisposable
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+        _onBeginCollide = OnBeginCollide;
     }
 
     // ---- registration ------------------------------------------------------------------------
@@ -134,6 +136,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.world = this;
         var b = _world.CreateRigidBody();
         b.Tag = rb;
+        b.BeginCollide += _onBeginCollide;
         b.EnableGyroscopicForces = false;
         rb.body = b;
         rb.comOffset = rb.centerOfMass * rb.transform.lossyScale;
@@ -346,6 +349,14 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- stepping --------------------------------------------------------------------------
 
+    // Two surfaces meet with the average of their frictions and bounces (the solver would take the larger).
+    private static void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        data.Friction = 0.5f * (arbiter.Body1.Friction + arbiter.Body2.Friction);
+        data.Restitution = 0.5f * (arbiter.Body1.Restitution + arbiter.Body2.Restitution);
+    }
+
     /// <summary>Puts the body where its transform is (keeping its velocity).</summary>
     internal void SyncBodyFromTransform(Rigidbody rb)
     {
@@ -549,6 +560,13 @@ public sealed class PhysicsWorld : IDisposable
             // Arrive a little short of the surface by the end of the step.
             float allowed = MathF.Max(0f, lambda * approach * dt - 0.01f) / dt;
             if (allowed >= approach) continue;
+            // Keep the speed of the first cut: later steps only see what is left of it.
+            if (stepCount - rb.sweptImpactStep > 25 || !ReferenceEquals(rb.sweptImpactCollider, (proxy as IColliderShape)?.Collider))
+            {
+                rb.sweptImpactVelocity = v;
+                rb.sweptImpactStep = stepCount;
+                rb.sweptImpactCollider = (proxy as IColliderShape)?.Collider;
+            }
             v += normal * (allowed - approach);
             ref var data = ref b.Data;
             data.Velocity = v.ToJ();

@@ -210,6 +210,11 @@ public sealed class Rigidbody : Behaviour
     internal int writtenVersion = -1;
     internal Vector3 comOffset; // centre of mass from the object's origin, world units in the body frame
     internal Vector3 preStepVelocity;
+    /// <summary>The velocity a sweep cut short before a static surface, and the step it did so: the
+    /// contact that follows reports this impact speed rather than the slowed arrival.</summary>
+    internal Vector3 sweptImpactVelocity;
+    internal int sweptImpactStep = int.MinValue;
+    internal Collider sweptImpactCollider;
     internal Vector3 prevPos, currPos;
     internal Quaternion prevRot = Quaternion.Identity, currRot = Quaternion.Identity;
     internal bool hasPoses, interpolated;

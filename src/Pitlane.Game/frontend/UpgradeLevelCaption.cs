@@ -2,7 +2,10 @@ using Pitlane.Engine;
 
 namespace Pitlane.Game;
 
-/// <summary>Shows how many of an attribute's eleven upgrades the car on show has.</summary>
+/// <summary>
+/// Shows how many of an attribute's eleven upgrades the car on show has, and dims the price of the
+/// next one while the player cannot afford it (the purchase itself is refused without a word).
+/// </summary>
 public sealed class UpgradeLevelCaption : Behaviour
 {
     private const int Levels = 11;
@@ -11,6 +14,11 @@ public sealed class UpgradeLevelCaption : Behaviour
     public Text label;
     /// <summary>The attribute's key prefix, such as "upgradeSpeed".</summary>
     public string keyPrefix = "";
+    /// <summary>Price of the next level for (car, level); null leaves the price label alone.</summary>
+    public Func<int, int, int> price;
+    public Text priceLabel;
+    public Color affordable = Color.black;
+    public Color tooDear = new(0.55f, 0.15f, 0.1f);
 
     private static readonly string[] Captions = BuildCaptions();
     private string[] _keys;
@@ -25,13 +33,17 @@ public sealed class UpgradeLevelCaption : Behaviour
 
     protected override void LateUpdate()
     {
-        if (garage == null || label == null) return;
+        if (garage == null) return;
         int car = garage.carOnShow;
         if (car < 0 || car >= _keys.Length) return;
         int level = Math.Clamp(PlayerPrefs.GetInt(_keys[car]), 0, Levels);
-        if (level == _shown) return;
-        _shown = level;
-        label.text = Captions[level];
+        if (label != null && level != _shown)
+        {
+            _shown = level;
+            label.text = Captions[level];
+        }
+        if (price != null && priceLabel != null)
+            priceLabel.color = PlayerPrefs.GetInt(DataFile.GoldCoin) >= price(car, level) ? affordable : tooDear;
     }
 
     private static string[] BuildCaptions()

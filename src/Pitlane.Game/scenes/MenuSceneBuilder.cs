@@ -269,6 +269,9 @@ public sealed class MenuSceneBuilder
         var price = MenuWidgets.Label(card, "Car Price", new Rect(70, 70, 200, 56), "0", 32, TextAnchor.MiddleLeft, MenuWidgets.Gold);
         MenuWidgets.Coin(price.transform, "Car Price Coin", -50, 10, 36);
         _garage.PriceText = price;
+        var tint = card.gameObject.AddComponent<CarPriceTint>();
+        tint.garage = _garage;
+        tint.priceLabel = price;
         _garage.UnlockedButton = MenuWidgets.MakeButton(card, "Buy Car Button", new Rect(300, 66, 280, 62), "BUY", _garage.CarUnlockButton, MenuWidgets.Accent, MenuWidgets.Ink, 30).gameObject;
 
         // Shown instead when the car is owned.
@@ -293,14 +296,14 @@ public sealed class MenuSceneBuilder
         caption.stateLabel = MenuWidgets.Label(card, "Upgrade Car State", new Rect(260, 12, 252, 44), "OWNED", 20, TextAnchor.MiddleRight, MenuWidgets.Accent);
 
         // Bar ranges reach the fullest bar of the last car fully upgraded.
-        _garage.Speedslider = UpgradeRow(card, 0, "SPEED", DataFile.UpgradeSpeed, 170, _garage.UpgradeSpeed, out _garage.UpgradeSpeedButton, out _garage.Speedpricetext);
-        _garage.AccSlider = UpgradeRow(card, 1, "ACCELERATION", DataFile.upgradeAcc, 146, _garage.UpgradeAcc, out _garage.UpgradeAccButton, out _garage.AccPricetext);
-        _garage.BrakeSlider = UpgradeRow(card, 2, "BRAKE", DataFile.Upgradebrake, 110, _garage.UpgradeBrake, out _garage.UpgradeBrakeButton, out _garage.BrakePriceText);
-        _garage.ControlSlider = UpgradeRow(card, 3, "CONTROL", DataFile.UpgradeControlling, 93, _garage.UpgradeControlling, out _garage.UpgradeControllingButton, out _garage.ControlPriceText);
+        _garage.Speedslider = UpgradeRow(card, 0, "SPEED", DataFile.UpgradeSpeed, GarageSystem.SpeedPrice, 170, _garage.UpgradeSpeed, out _garage.UpgradeSpeedButton, out _garage.Speedpricetext);
+        _garage.AccSlider = UpgradeRow(card, 1, "ACCELERATION", DataFile.upgradeAcc, GarageSystem.AccPrice, 146, _garage.UpgradeAcc, out _garage.UpgradeAccButton, out _garage.AccPricetext);
+        _garage.BrakeSlider = UpgradeRow(card, 2, "BRAKE", DataFile.Upgradebrake, GarageSystem.BrakePrice, 110, _garage.UpgradeBrake, out _garage.UpgradeBrakeButton, out _garage.BrakePriceText);
+        _garage.ControlSlider = UpgradeRow(card, 3, "CONTROL", DataFile.UpgradeControlling, GarageSystem.ControlPrice, 93, _garage.UpgradeControlling, out _garage.UpgradeControllingButton, out _garage.ControlPriceText);
         return panel;
     }
 
-    private Slider UpgradeRow(Transform card, int row, string caption, string keyPrefix, float max, Action buy, out GameObject button, out Text price)
+    private Slider UpgradeRow(Transform card, int row, string caption, string keyPrefix, Func<int, int, int> cost, float max, Action buy, out GameObject button, out Text price)
     {
         float y = 76 + row * 134;
         var rowBox = MenuWidgets.Box(card, caption + " Row", new Rect(16, y, 504, 120), MenuWidgets.CardLight).transform;
@@ -315,6 +318,9 @@ public sealed class MenuSceneBuilder
         MenuWidgets.Label(buyButton.transform, caption + " Plus", new Rect(8, 0, 40, 56), "+", 36, TextAnchor.MiddleCenter, MenuWidgets.Ink).shadow = false;
         price = MenuWidgets.Label(buyButton.transform, caption + " Price", new Rect(44, 0, 108, 56), "0", 26, TextAnchor.MiddleCenter, MenuWidgets.Ink);
         price.shadow = false;
+        level.price = cost;
+        level.priceLabel = price;
+        level.affordable = MenuWidgets.Ink;
         button = buyButton.gameObject;
         return bar;
     }

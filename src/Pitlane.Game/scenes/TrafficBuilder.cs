@@ -16,17 +16,22 @@ public static partial class RaceSceneBuilder
 /// checkpoint race and the chasing race on the chosen track, never in the solo time race. They
 /// carry no progress tracker, so the ranking, the checkpoints and the results never see them.
 /// - Riverside, the flowing track, has two waypoint cars (moved straight from node to node) and two
-///   navigation-agent cars. The waypoint cars start on the centre line just behind the grid, the
-///   only place from which a straight run reaches the first node on the road; they pass down the
-///   middle between the grid's two columns.
+///   navigation-agent cars. A waypoint car always heads for the first node first, so both start
+///   within reach of it, on the centre line just past the start line: clear of the grid, gone by
+///   "GO!". The one in front draws its top speed from a faster range, so the other never runs
+///   into it.
 /// - Quarry and Highlands have three navigation-agent cars each: their hairpins are too tight for
 ///   cars that run straight at a node 25 m ahead (they would cut across the infield), while the
 ///   agents follow the road surface round them.
-/// - Agent cars start spread round the lap, heading for the next node ahead of them.
+/// - Agent cars start round the lap, heading for the next node ahead of them; the first just past
+///   the start line, so the field soon meets it.
+/// - Traffic colliders are triggers: the brake zones see the cars, while the physics cars, whose
+///   drivers do not look out for traffic, pass through them instead of being thrown by bodies that
+///   cannot give way. The agents steer round every car themselves.
 /// Brake zones are the track's own "Brake" volumes before the sharp corners; both kinds of car
 /// slow in them.
 ///
-/// Decorations: hot-air balloons floating over each grandstand, under the track's scenery so they
+/// Decorations: hot-air balloons floating behind and above each grandstand, under the track's scenery so they
 /// show with their track. Look-back: the player's car gets the simple car sound component, whose
 /// T key turns the vehicle camera's view round; the car keeps its own engine sound.
 /// </summary>
@@ -38,14 +43,18 @@ public static class TrafficBuilder
     /// <summary>Nodes float this far above the road; waypoint cars ride at node height, so their body sits this much lower.</summary>
     private const float NodeHeight = 0.5f;
 
-    private static readonly float[] WaypointCarStarts = { -55f, -75f };
+    /// <summary>Waypoint cars: start distance along the lap and top-speed range (km/h), the leader fastest.</summary>
+    private static readonly (float s, float slowest, float fastest)[] WaypointCars = { (40f, 132f, 150f), (8f, 100f, 124f) };
 
-    /// <summary>Agent car starts along the lap, as fractions of its length, per track.</summary>
+    /// <summary>The first agent car of each track starts this far past the start line, so the field meets it soon after "GO!".</summary>
+    private const float AgentLead = 60f;
+
+    /// <summary>Where the other agent cars start, as fractions of the lap, per track.</summary>
     private static readonly float[][] AgentStarts =
     {
-        new[] { 0.3f, 0.65f },
-        new[] { 0.2f, 0.5f, 0.8f },
-        new[] { 0.25f, 0.5f, 0.75f },
+        new[] { 0.5f },
+        new[] { 0.4f, 0.75f },
+        new[] { 0.4f, 0.75f },
     };
 
     public static void Build(List<BuiltTrack> tracks)
@@ -56,9 +65,10 @@ public static class TrafficBuilder
             AddSurface(track);
             var group = new GameObject("Traffic" + (track.index + 1), track.enemyGroup.transform);
             if (track.index == 0)
-                for (int k = 0; k < WaypointCarStarts.Length; k++) WaypointCar(track, group.transform, k, WaypointCarStarts[k]);
+                for (int k = 0; k < WaypointCars.Length; k++) WaypointCar(track, group.transform, k, WaypointCars[k]);
+            AgentCar(track, group.transform, 0, AgentLead);
             var starts = AgentStarts[Math.Min(track.index, AgentStarts.Length - 1)];
-            for (int k = 0; k < starts.Length; k++) AgentCar(track, group.transform, k, starts[k] * track.layout.length);
+            for (int k = 0; k < starts.Length; k++) AgentCar(track, group.transform, k + 1, starts[k] * track.layout.length);
             Balloons(track);
         }
         LookBack();
@@ -73,13 +83,16 @@ public static class TrafficBuilder
         surface.sourceMesh = track.layout.roadMesh;
     }
 
-    private static void WaypointCar(BuiltTrack track, Transform parent, int k, float s)
+    private static void WaypointCar(BuiltTrack track, Transform parent, int k, (float s, float slowest, float fastest) plan)
     {
         var t = track.layout;
+        float s = plan.s;
         var start = t.PointAt(s) + Vector3.UnitY * NodeHeight;
         var root = CarBody(parent, "Waypoint Car " + (k + 1), Paint(track, 5 + k), start, t.YawAt(s), -NodeHeight, out var wheels);
         var car = root.AddComponent<CarRunning>();
         car.IsAi = true;
+        car.maximumspeed = plan.slowest;
+        car.minimumSpeed = plan.fastest;
         car.wheels.AddRange(wheels);
         root.SetActive(true);
     }
@@ -123,7 +136,7 @@ public static class TrafficBuilder
 
     /// <summary>
     /// A car that is moved by code: the painted model under an inactive root with an engine sound, and a
-    /// kinematic body with a box so brake zones see it and physics cars bump into it.
+    /// kinematic body with a trigger box so the brake zones see it.
     /// </summary>
     private static GameObject CarBody(Transform parent, string name, int paint, Vector3 position, float yaw, float modelHeight, out List<Transform> wheels)
     {
@@ -143,6 +156,7 @@ public static class TrafficBuilder
         body.useGravity = false;
         body.mass = 1200f;
         var box = root.AddComponent<BoxCollider>();
+        box.isTrigger = true;
         box.center = new Vector3(0f, 0.75f + modelHeight, 0f);
         box.size = new Vector3(1.8f, 0.9f, 4.4f);
 
@@ -171,9 +185,16 @@ public static class TrafficBuilder
             for (int k = 0; k < 3; k++)
             {
                 var go = new GameObject("Balloon " + (n + 1), holder.transform, false);
-                go.transform.position = stand.position + right * (10f + 9f * k) + along * (-16f + 16f * k) + Vector3.UnitY * (24f + 9f * ((k + n) % 3));
-                go.AddComponent<MeshFilter>().sharedMesh = BalloonMeshes.Balloon(n + track.index);
-                go.AddComponent<MeshRenderer>().sharedMaterial = BalloonMaterial;
+                // Behind the stand and on along the straight, low enough at first to show over its roof from the road.
+                go.transform.position = stand.position + right * (25f + 12f * k) + along * (40f + 45f * k) + Vector3.UnitY * (14f + 4f * ((k + n) % 3));
+                // The float spins its object about its own Z axis: that axis points up, and the
+                // envelope sits upright on a child turned back the other way.
+                go.transform.rotation = EulerMath.FromEuler(-90f, 0f, 0f);
+                var envelope = new GameObject("Envelope", go.transform);
+                envelope.transform.localPosition = Vector3.Zero;
+                envelope.transform.localRotation = EulerMath.FromEuler(90f, 0f, 0f);
+                envelope.AddComponent<MeshFilter>().sharedMesh = BalloonMeshes.Balloon(n + track.index);
+                envelope.AddComponent<MeshRenderer>().sharedMaterial = BalloonMaterial;
                 var balloon = go.AddComponent<BallonMoving>();
                 balloon.RotationSPeed = k % 2 == 0 ? 10f : -8f;
                 go.SetActive(true);

@@ -24,7 +24,7 @@ public partial class CarController_Manager
         if (RearLeftWheelCollider != null) RearLeftWheelCollider.wheelModel = RearLeftWheelTransform;
         if (RearRightWheelCollider != null) RearRightWheelCollider.wheelModel = RearRightWheelTransform;
         for (int i = 0; i < ExtraRearWheelsCollider.Length; i++)
-            if (ExtraRearWheelsCollider[i] != null) ExtraRearWheelsCollider[i].wheelModel = ExtraRearWheelsTransform[i];
+            if (ExtraRearWheelsCollider[i] != null && i < ExtraRearWheelsTransform.Length) ExtraRearWheelsCollider[i].wheelModel = ExtraRearWheelsTransform[i];
 
         orgSteerAngle = steerAngle;
 
@@ -229,6 +229,7 @@ public partial class CarController_Manager
         for (int m = 0; m < models.Count; m++)
         {
             var model = models[m];
+            if (model == null) continue;
             var wheelObject = new GameObject(model.gameObject.name, holder.transform);
             wheelObject.transform.position = model.position;
             wheelObject.transform.rotation = transform.rotation;
@@ -258,12 +259,13 @@ public partial class CarController_Manager
         }
 
         var wheels = GetComponentsInChildren<VornWheelCollider>(true);
-        FrontLeftWheelCollider = wheels[0];
-        FrontRightWheelCollider = wheels[1];
-        RearLeftWheelCollider = wheels[2];
-        RearRightWheelCollider = wheels[3];
+        // Fewer wheel models than corners leave the last corners without a wheel (no crash).
+        FrontLeftWheelCollider = wheels.Length > 0 ? wheels[0] : null;
+        FrontRightWheelCollider = wheels.Length > 1 ? wheels[1] : null;
+        RearLeftWheelCollider = wheels.Length > 2 ? wheels[2] : null;
+        RearRightWheelCollider = wheels.Length > 3 ? wheels[3] : null;
         ExtraRearWheelsCollider = new VornWheelCollider[ExtraRearWheelsTransform?.Length ?? 0];
-        for (int i = 0; i < ExtraRearWheelsCollider.Length; i++) ExtraRearWheelsCollider[i] = wheels[i + 4];
+        for (int i = 0; i < ExtraRearWheelsCollider.Length; i++) ExtraRearWheelsCollider[i] = i + 4 < wheels.Length ? wheels[i + 4] : null;
 
         transform.rotation = savedRotation;
     }

@@ -239,4 +239,18 @@ public class NavAgentTests : IDisposable
         // A 40-odd metre bend at 8 m/s² is taken at about 18 m/s, far below the agent's top speed.
         Assert.InRange(top, 14f, 21f);
     }
+
+    [Fact]
+    public void MovedByHandItCarriesOnFromWhereItWasPut()
+    {
+        Road(RoadMeshes.L());
+        var agent = Agent(new Vector3(0, 0, 5), 0f, speed: 10f);
+        var goal = new Vector3(90, 0, 94);
+        agent.SetDestination(goal);
+        _host.RunSeconds(2f, Dt);
+        agent.transform.position = new Vector3(60, 0, 94); // a reset puts the car further on
+        _host.Frame(Dt);
+        Assert.True(agent.remainingDistance < 31f, $"still {agent.remainingDistance} m to go");
+        Assert.True(_host.RunUntil(() => Vector3.Distance(agent.transform.position, goal) < 0.5f, 10f, Dt));
+    }
 }

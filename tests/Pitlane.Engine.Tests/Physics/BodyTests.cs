@@ -226,4 +226,24 @@ public class BodyTests : PhysicsScene
         Assert.True(go.transform.position.Z > 1f);          // pushed along
         Assert.True(QuaternionMath.Angle(Quaternion.Identity, go.transform.rotation) < 0.1f, "no spin");
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f)]     // ice on ice: slides on at 5 m/s for the 2 s
+    [InlineData(0f, 0.6f, 4.25f)] // surfaces meet with the average friction, 0.3
+    [InlineData(0.3f, 0.3f, 4.25f)]
+    [InlineData(0.6f, 0.6f, 2.12f)]
+    public void SlidingDistanceFollowsTheSurfacesFriction(float floorFriction, float crateFriction, float expected)
+    {
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        floor.GetComponent<BoxCollider>().friction = floorFriction;
+        var crate = new GameObject("crate", null, false);
+        crate.transform.position = new Vector3(0, 0.5f, 0);
+        crate.AddComponent<BoxCollider>().friction = crateFriction;
+        var rb = crate.AddComponent<Rigidbody>();
+        crate.SetActive(true);
+        Step(10);
+        rb.velocity = new Vector3(0, 0, 5f);
+        Seconds(2f);
+        Assert.InRange(crate.transform.position.Z, expected * 0.85f, expected * 1.1f);
+    }
 }

@@ -75,6 +75,23 @@ public class TrafficTests : IDisposable
         Assert.Equal(rig.rotation, view.rotation);
     }
 
+    [Fact]
+    public void BalloonsRiseOverTheStandsAndStayUprightWhileTheySpin()
+    {
+        var parts = RaceFixture.Race(_host, 1, 1);
+        _host.Frame(RaceFixture.Frame);
+        var balloons = parts.tracks[0].scenery.GetComponentsInChildren<BallonMoving>();
+        Assert.Equal(6, balloons.Length); // three over each of the two stands
+        var start = balloons.Select(b => b.transform.position.Y).ToArray();
+        _host.RunSeconds(5f, RaceFixture.Frame);
+        for (int i = 0; i < balloons.Length; i++)
+        {
+            Assert.True(balloons[i].transform.position.Y > start[i] + 9f, "climbing");
+            var envelope = balloons[i].GetComponentInChildren<MeshRenderer>().transform;
+            Assert.True(Vector3.Dot(envelope.up, Vector3.UnitY) > 0.999f, "the envelope tips over as it spins");
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

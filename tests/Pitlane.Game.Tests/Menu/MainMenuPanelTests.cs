@@ -64,6 +64,30 @@ public class MainMenuPanelTests : MenuScene
 
     [Theory]
     [MemberData(nameof(PanelCases))]
+    public void EachPanelChangeIsOneAdvertStep(string operation, string title, int shown, int mode)
+    {
+        OpenMenu();
+        Assert.Equal(1, Stored("adscheck"));
+        typeof(MainMenuPanel).GetMethod(operation)!.Invoke(menu, null);
+        Assert.Equal(2, Stored("adscheck"));
+    }
+
+    [Fact]
+    public void DetailSettingsAndSoundsTakeNoAdvertStep()
+    {
+        OpenMenu();
+        menu.AccessRaceDetail(2);
+        menu.ControllingGame(1);
+        menu.GraphicsGame(2);
+        menu.musicButton();
+        menu.VfxButton();
+        menu.PlayClickSound();
+        menu.PlayUPgradSound();
+        Assert.Equal(1, Stored("adscheck"));
+    }
+
+    [Theory]
+    [MemberData(nameof(PanelCases))]
     public void OnlyTheLivePanelsButtonsCanBeReached(string operation, string title, int shown, int mode)
     {
         OpenMenu();

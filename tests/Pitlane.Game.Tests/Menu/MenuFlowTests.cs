@@ -104,6 +104,28 @@ public class MenuFlowTests : MenuScene
     }
 
     [Fact]
+    public void PricesTheCoinsDoNotCoverStandOut()
+    {
+        OpenMenu(); // 250 coins
+        Click("Garage Button");
+        Click("Upgrade Car Button");
+        var speed = Label("SPEED Price");   // 50
+        var brake = Label("BRAKE Price");   // 110
+        Assert.Equal(speed.color, brake.color);
+        Store((DataFile.GoldCoin, 60));
+        host.Frame(1f / 60f);
+        Assert.NotEqual(speed.color, brake.color);
+
+        Click("Upgrade Panel Back");
+        Click("Next Car Button");
+        var price = Label("Car Price");
+        var tooDear = price.color;
+        PlayerCalculation.instance.AddCoin(MenuSceneBuilder.CarPrices[1] - 60);
+        host.Frame(1f / 60f);
+        Assert.NotEqual(tooDear, price.color);
+    }
+
+    [Fact]
     public void PurchasesAndSettingsSurviveARestart()
     {
         OpenMenu();
@@ -145,6 +167,7 @@ public class MenuFrameCostTests : MenuScene
     [InlineData("Main Panel")]
     [InlineData("Garage Panel")]
     [InlineData("Race Panel")]
+    [InlineData("Upgrade Panel")]
     public void SteadyMenuFramesAllocateNothing(string panel)
     {
         OpenMenu();
@@ -152,6 +175,7 @@ public class MenuFrameCostTests : MenuScene
         {
             case "Garage Panel": Click("Garage Button"); break;
             case "Race Panel": Click("Play Button"); Click("Mode 1 Button"); break;
+            case "Upgrade Panel": Click("Garage Button"); Click("Upgrade Car Button"); break;
         }
         host.RunFrames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();

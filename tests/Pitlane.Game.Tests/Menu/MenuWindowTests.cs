@@ -105,6 +105,49 @@ public class MenuWindowTests
     }
 
     [WindowFact]
+    public void EveryOtherPanelDraws()
+    {
+        string data = PreparedDataDir();
+        string shots = Path.Combine(data, "shots");
+        Directory.CreateDirectory(shots);
+        // panel, the clicks that open it from where the walk stands, and a point that is orange (or blue)
+        // there but not on the screen the walk came from
+        var stops = new (string name, string clicks, float x, float y, bool orange)[]
+        {
+            ("control", "240 398", 300, 450, true),
+            ("graphics", "94 108|240 462", 300, 480, true),
+            ("more-games", "94 108|240 526", 780, 440, true),
+            ("race-detail", "94 108|240 254|196 542", 550, 430, true),
+            ("face2", "640 454|492 480", 305, 275, false),
+            ("face3", "94 108|788 480", 305, 275, false),
+            ("face4", "94 108|1084 480", 305, 275, false),
+        };
+        var lines = new List<string>();
+        float t = 0.5f;
+        foreach (var stop in stops)
+        {
+            foreach (var click in stop.clicks.Split('|'))
+            {
+                lines.Add(FormattableString.Invariant($"at {t:0.0} click {click}"));
+                t += 0.3f;
+            }
+            lines.Add(FormattableString.Invariant($"at {t:0.0} screenshot {Path.Combine(shots, stop.name + ".png")}"));
+            t += 0.3f;
+        }
+        lines.Add(FormattableString.Invariant($"at {t:0.0} quit"));
+        var run = RunWithoutAdverts(string.Join("\n", lines) + "\n", data, 100_000);
+        Assert.True(run.exitCode == 0, run.ToString());
+
+        foreach (var stop in stops)
+        {
+            string shot = Path.Combine(shots, stop.name + ".png");
+            AssertDrawn(shot, stop.name);
+            var p = PngImage.Load(shot).PixelAtReference(stop.x, stop.y);
+            Assert.True(stop.orange ? IsOrange(p) : p.b > p.r + 40, $"{stop.name}: expected widget missing at ({stop.x}, {stop.y}), saw {p}");
+        }
+    }
+
+    [WindowFact]
     public void ExitClosesTheProgram()
     {
         // No frame limit worth speaking of: only the EXIT button can end this run in time.

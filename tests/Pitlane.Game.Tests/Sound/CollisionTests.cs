@@ -244,6 +244,50 @@ public class CollisionTests
     }
 
     [Fact]
+    public void ACarLandedOnItsRoofIsPutBackOnItsWheelsInTheLiveScene()
+    {
+        using var bed = new Pitlane.Game.Tests.Vehicle.VehicleTestBed(
+            configure: c => c.transform.position += new Vector3(0f, 2f, 0f), rotation: EulerMath.FromEuler(0f, 30f, 180f));
+        float highest = 0f;
+        bool stillUpsideDownAt2s = false;
+        for (int frame = 0; frame < 300; frame++)
+        {
+            bed.Frames(1);
+            if (frame == 120) stillUpsideDownAt2s = MathF.Abs(bed.car.transform.eulerAngles.Z - 180f) < 5f;
+            if (frame > 120) highest = MathF.Max(highest, bed.car.transform.position.Y);
+        }
+        Assert.True(stillUpsideDownAt2s);
+        Assert.True(highest > 3.5f, $"never lifted (highest {highest})");
+        var euler = bed.car.transform.eulerAngles;
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(euler.Z, 0f)) < 5f && MathF.Abs(Mathf.DeltaAngle(euler.Y, 30f)) < 5f, $"ended at {euler}");
+    }
+
+    [Fact]
+    public void DrivingIntoAWallThrowsSparksPlaysACrashAndMarksDamage()
+    {
+        using var bed = new Pitlane.Game.Tests.Vehicle.VehicleTestBed(c => c.externalController = true);
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 1f, 30f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(20f, 2f, 1f);
+        var car = bed.car;
+        var sparks = new CarSoundBedless(car);
+        car.gasInput = 1f;
+        bool crashed = bed.Until(() => car.transform.Find(CrashName) != null, 10f);
+        Assert.True(crashed, $"no crash sound; the car is at {car.transform.position}, {car.speed} km/h");
+        Assert.True(sparks.list[0].isPlaying);
+        Assert.True(MathF.Abs(sparks.list[0].transform.position.Z - 29.5f) < 1.5f, $"sparks at {sparks.list[0].transform.position}");
+        Assert.False(car.repaired);
+    }
+
+    /// <summary>Reads the spark emitters of a live car.</summary>
+    private sealed class CarSoundBedless
+    {
+        public readonly List<ParticleSystem> list;
+        public CarSoundBedless(CarController_Manager car) =>
+            list = (List<ParticleSystem>)typeof(CarController_Manager).GetField("contactSparkeList", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(car);
+    }
+
+    [Fact]
     public void NoResetWhileKinematicOrWithAutoResetOff()
     {
         using (var b = new CarSoundBed())

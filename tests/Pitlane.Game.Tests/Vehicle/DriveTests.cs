@@ -95,6 +95,23 @@ public class DriveTests
     }
 
     [Fact]
+    public void RaisingMaxspeedOnTheMoveDropsToFirstAndTheBoxShiftsBackUp()
+    {
+        using var bed = Bed();
+        var car = bed.car;
+        Pedals(car, 1f, 0f);
+        Assert.True(bed.Until(() => car.speed >= 100f, 30f));
+        Assert.Equal(3, car.currentGear);
+
+        car.maxspeed = 300f;
+        bed.Frames(2);
+        Assert.True(car.currentGear <= 1, $"gear {car.currentGear}");
+        // New targets: 42.5, 85, 127.5 ... km/h; at about 100 km/h the box climbs back to the third gear.
+        Assert.True(bed.Until(() => car.currentGear == 2 && !car.changingGear, 4f), $"gear {car.currentGear} at {car.speed:0} km/h");
+        Assert.True(car.speed > 90f);
+    }
+
+    [Fact]
     public void AParkedCarSleepsAndDoesNotCreep()
     {
         using var bed = Bed();
