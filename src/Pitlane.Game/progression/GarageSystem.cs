@@ -167,7 +167,13 @@ public sealed class GarageSystem : Behaviour
         UpgradeSystemUpdate();
     }
 
-    private int PriceOf(int car) => car < carPrice.Count ? carPrice[car] : 0;
+    // A car the designer gave no price is not for sale, rather than free.
+    private int PriceOf(int car)
+    {
+        if (car >= 0 && car < carPrice.Count) return carPrice[car];
+        Log.Error("No price is set for car " + car);
+        return int.MaxValue;
+    }
 
     private static void ShowUpgrade(GameObject control, Text priceLabel, int level, int price)
     {

@@ -98,12 +98,12 @@ public class WheelTests : PhysicsScene
         for (; steps < 50 * 10 && car.forwardSpeed > 0.01f; steps++)
         {
             float k = MathF.Min(1f, (steps + 1) * Time.fixedDeltaTime / 0.3f);
-            for (int i = 0; i < 4; i++) { car.wheels[i].motorTorque = 0f; car.wheels[i].brakeTorque = k * (i < 2 ? 1300f : 650f); }
+            for (int i = 0; i < 4; i++) { car.wheels[i].motorTorque = 0f; car.wheels[i].brakeTorque = k * (i < 2 ? 1330f : 540f); }
             Step();
         }
         float dist = car.root.transform.position.Z - z0;
         _out.WriteLine($"stopping distance from 100 km/h {dist:F1} m in {steps * Time.fixedDeltaTime:F2} s");
-        Assert.InRange(dist, 35f, 56f);
+        Assert.InRange(dist, 35f, 52f);
         float stopZ = car.root.transform.position.Z;
         Seconds(2f);
         Assert.True(MathF.Abs(car.root.transform.position.Z - stopZ) < 0.01f, "stays stopped, no creep");

@@ -194,6 +194,18 @@ public class GarageSystemTests : ProgressionScene
     }
 
     [Fact]
+    public void ACarWithoutAPriceIsNotGivenAway()
+    {
+        var g = NewGarage(1_000_000).system;
+        g.carPrice.RemoveRange(5, 6);
+        ShowCarNumber(g, 7);
+        g.CarUnlockButton();
+        Assert.False(GarageSystem.IsOwned(7));
+        Assert.Equal(1_000_000, Stored(DataFile.GoldCoin));
+        Assert.Contains("No price is set for car 7", log.Errors);
+    }
+
+    [Fact]
     public void ChoosingStoresTheCarOnShow()
     {
         Store((DataFile.UnlockedCar + 2, 2));
