@@ -39,6 +39,11 @@ public sealed partial class DesktopHost : IDisposable
     {
         _options = options;
         _host = GameBootstrap.CreateHost(options.dataDir, options.seed);
+        if (options.testPattern)
+        {
+            SceneManager.Register(TestPatternScene.BuildIndex, "Test pattern", TestPatternScene.Build);
+            options.scene = TestPatternScene.BuildIndex;
+        }
         if (options.script != null) _script = new ScriptPlayer(options.script);
     }
 

@@ -27,8 +27,8 @@ public static partial class DisplayProbe
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display (DISPLAY is not set)" : null;
         try
         {
-            // A server in the middle of a reset refuses for a moment: try for up to two seconds.
-            for (int attempt = 0; attempt < 20; attempt++)
+            // A server in the middle of a reset refuses for a moment: try for up to a second.
+            for (int attempt = 0; attempt < 10; attempt++)
             {
                 _held = XOpenDisplay(IntPtr.Zero);
                 if (_held != IntPtr.Zero) return null;

@@ -21,8 +21,9 @@ public static class Program
         var script = new Option<string>("--script") { Description = "Play scripted input from FILE (lines like 'at 2.5 key Return')", HelpName = "FILE" };
         var quality = new Option<int?>("--quality") { Description = "Graphics quality 0 (low) to 3 (ultra) for the whole run", HelpName = "0..3" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var testPattern = new Option<bool>("--test-pattern") { Description = "Show the renderer's test picture instead of the game" };
 
-        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed };
+        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed, testPattern };
         int status = 0;
         root.SetAction(result =>
         {
@@ -37,6 +38,7 @@ public static class Program
                 recordAudioFrom = result.GetValue(recordAudioFrom),
                 fixedDt = result.GetValue(fixedDt),
                 quality = result.GetValue(quality) ?? -1,
+                testPattern = result.GetValue(testPattern),
             };
             if (result.GetValue(seed) is int s) options.seed = s;
             string error = Validate(options);

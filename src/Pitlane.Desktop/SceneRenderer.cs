@@ -71,9 +71,13 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Milliseconds the last Draw took on the CPU (3D and interface, before the swap).</summary>
     public double drawMilliseconds, uiMilliseconds;
 
+    /// <summary>Bytes the last Draw allocated (should stay 0 once meshes and textures are up).</summary>
+    public long drawAllocatedBytes;
+
     public void Draw(Scene scene)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _frame++;
         if (!ReferenceEquals(scene, _lastScene))
         {
@@ -118,6 +122,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
         uiMilliseconds = (end - uiStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         drawMilliseconds = (end - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        drawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         // Anything not drawn for ten seconds belongs to a scene that is gone (or is long hidden).
         if ((_frame & 255) == 0)

@@ -20,8 +20,8 @@ public sealed unsafe class UITextDrawer
 
     public Font font { get => _font; set => _font = value; }
 
-    /// <summary>Gap between glyphs at <paramref name="size"/> pixels.</summary>
-    private float Spacing(float size) => size / _font.BaseSize * 0.9f;
+    /// <summary>Gap between glyphs at <paramref name="size"/> pixels (the screens are laid out for this width).</summary>
+    private static float Spacing(float size) => size * 0.0225f;
 
     public float LineHeight(float size) => size * 1.2f;
 

@@ -79,4 +79,18 @@ public static class ShowroomMeshes
         mesh.SetData(vertices.ToArray(), normals.ToArray(), uv.ToArray(), triangles.ToArray());
         return mesh;
     }
+
+    /// <summary>Floor tiles: a dark square with a faint seam, repeated across the showroom floor.</summary>
+    public static Texture2D FloorTiles()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size) { name = "Floor Tiles", repeat = true };
+        var tile = new Color(0.22f, 0.23f, 0.27f);
+        var seam = new Color(0.16f, 0.17f, 0.2f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, x < 2 || y < 2 ? seam : tile);
+        t.Apply();
+        return t;
+    }
 }

@@ -110,7 +110,11 @@ public sealed class MenuSceneBuilder
         sun.AddComponent<Light>().intensity = 1.1f;
         sun.transform.localEulerAngles = new Vector3(50f, -35f, 0f);
 
-        Solid("Floor", ShowroomMeshes.Cylinder(60f, 0.2f, 48, "Floor"), new Vector3(0f, -0.1f, 0f), new Color(0.2f, 0.21f, 0.25f));
+        var floor = Solid("Floor", ShowroomMeshes.Cylinder(60f, 0.2f, 48, "Floor"), new Vector3(0f, -0.1f, 0f), Color.white);
+        var floorMaterial = floor.GetComponent<MeshRenderer>().material;
+        floorMaterial.mainTexture = ShowroomMeshes.FloorTiles();
+        floorMaterial.mainTextureScale = new System.Numerics.Vector2(40f, 40f);
+        floorMaterial.smoothness = 0.5f;
         Solid("Turntable Rim", ShowroomMeshes.Cylinder(3.6f, 0.14f, 48, "Rim"), new Vector3(0f, 0.07f, 0f), MenuWidgets.Accent);
 
         var table = Solid("Turntable", ShowroomMeshes.Cylinder(3.4f, 0.2f, 48, "Turntable"), new Vector3(0f, 0.1f, 0f), new Color(0.1f, 0.11f, 0.13f));

@@ -246,4 +246,42 @@ public class BodyTests : PhysicsScene
         Seconds(2f);
         Assert.InRange(crate.transform.position.Z, expected * 0.85f, expected * 1.1f);
     }
+
+    public static TheoryData<ForceMode, float> TorqueModes => new()
+    {
+        // 2 N·m (or 2 of the mode's unit) about y on a 1 kg 1 m cube (inertia 1/6) for one step, then the spin.
+        { ForceMode.Force, 2f * 0.02f * 6f },
+        { ForceMode.Acceleration, 2f * 0.02f },
+        { ForceMode.Impulse, 2f * 6f },
+        { ForceMode.VelocityChange, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TorqueModes))]
+    public void TorqueModesChangeSpinByTheirRule(ForceMode mode, float expectedSpin)
+    {
+        var go = Box("cube", Vector3.Zero, Vector3.One, mass: 1f);
+        var rb = go.GetComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        rb.maxAngularVelocity = 100f;
+        rb.AddTorque(new Vector3(0, 2f, 0), mode);
+        Step();
+        Assert.Equal(expectedSpin, rb.angularVelocity.Y, 2);
+    }
+
+    [Fact]
+    public void DragAndSpinLimitSlowTheBody()
+    {
+        var go = Box("puck", Vector3.Zero, Vector3.One, mass: 1f);
+        var rb = go.GetComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.drag = 1f;
+        rb.velocity = new Vector3(10f, 0, 0);
+        rb.angularVelocity = new Vector3(0, 50f, 0);
+        Step();
+        Assert.InRange(rb.angularVelocity.Length(), 6.9f, 7.01f); // the default limit, 7 rad/s
+        Seconds(1f);
+        Assert.InRange(rb.velocity.X, 10f * 0.33f, 10f * 0.4f); // about e^-1 of it after a second at drag 1
+    }
 }

@@ -96,4 +96,34 @@ public class DesktopProgramTests
         Assert.False(run.timedOut, run.ToString());
         Assert.Equal(0, run.exitCode);
     }
+
+    [WindowTheory]
+    [InlineData(3)] // full size, anti-aliased
+    [InlineData(0)] // drawn smaller and scaled up
+    public void TestPatternIsNotMirroredAndCullsBackFaces(int quality)
+    {
+        var run = WindowRun.Run(frames: 10, extraArgs: new[] { "--test-pattern", "--quality", quality.ToString() });
+        Assert.True(run.exitCode == 0 && run.screenshotSaved, run.ToString());
+        var png = PngImage.Load(run.screenshotPath);
+
+        static bool Mostly(char channel, (byte r, byte g, byte b) p) => channel switch
+        {
+            'r' => p.r > 150 && p.g < 90 && p.b < 90,
+            'g' => p.g > 120 && p.r < 110 && p.b < 110,
+            'b' => p.b > 150 && p.r < 110 && p.g < 130,
+            'y' => p.r > 200 && p.g > 180 && p.b < 90,
+            _ => false,
+        };
+        // The red box stands right of the camera, the green one left, the blue one ahead.
+        Assert.True(Mostly('r', png.PixelAtReference(860, 400)), $"no red box on the right: {png.PixelAtReference(860, 400)}");
+        Assert.True(Mostly('g', png.PixelAtReference(385, 330)), $"no green box on the left: {png.PixelAtReference(385, 330)}");
+        Assert.True(Mostly('b', png.PixelAtReference(640, 310)), $"no blue box ahead: {png.PixelAtReference(640, 310)}");
+        // A panel facing the camera is drawn; the same panel turned away is not.
+        Assert.True(Mostly('y', png.PixelAtReference(205, 305)), $"front face missing: {png.PixelAtReference(205, 305)}");
+        var away = png.PixelAtReference(1075, 305);
+        Assert.False(away.r > 200 && away.b > 200 && away.g < 80, $"back face drawn: {away}");
+        // The interface picture stands upright: red top row, blue left column.
+        Assert.True(Mostly('r', png.PixelAtReference(120, 570)), $"picture upside down: {png.PixelAtReference(120, 570)}");
+        Assert.True(Mostly('b', png.PixelAtReference(30, 680)), $"picture mirrored: {png.PixelAtReference(30, 680)}");
+    }
 }

@@ -1,16 +1,19 @@
 using System.Numerics;
 using Pitlane.Engine;
 
-namespace Pitlane.Bench;
+namespace Pitlane.Desktop;
 
 /// <summary>
-/// A lopsided test scene for the window: red box right, blue box ahead, tall green box left, a
-/// checkered ground, a few hundred small boxes (every other one scenery detail), sparks, and an
-/// interface with every widget kind. Anything mirrored or culled wrongly is plain to see.
+/// A lopsided test picture for the window (`--test-pattern`): red box right, blue box ahead, tall
+/// green box left, a yellow panel facing the camera and a magenta one facing away (culled), a
+/// rolling checkered ground big enough to be drawn in parts, a few hundred small boxes (every
+/// other one scenery detail), sparks, and an interface with every widget kind. Anything mirrored
+/// or culled wrongly is plain to see.
 /// </summary>
-public static class BenchScene
+public static class TestPatternScene
 {
-    public const int BuildIndex = 50;
+    /// <summary>Registered under this index only for a test-pattern run; the game's scenes are 0 to 2.</summary>
+    public const int BuildIndex = 99;
 
     public static void Build(Scene scene)
     {
@@ -36,6 +39,11 @@ public static class BenchScene
         Place("Left (green)", cube, new Vector3(-4, 2, 0), new Vector3(1, 4, 1), new Material(new Color(0.2f, 0.75f, 0.25f)));
         Place("Glass", cube, new Vector3(1.5f, 0.75f, 2), new Vector3(1.5f, 1.5f, 0.2f), new Material(new Color(0.6f, 0.9f, 1f, 0.4f)) { transparent = true });
         Place("Lamp", cube, new Vector3(-1.5f, 0.4f, 2), new Vector3(0.5f, 0.8f, 0.5f), new Material(new Color(0.2f, 0.2f, 0.2f)) { emission = new Color(1f, 0.8f, 0.2f) });
+
+        var panel = Panel();
+        Place("Facing (yellow)", panel, new Vector3(-3.5f, 3.2f, -5f), new Vector3(1f, 1f, 1f), new Material(new Color(1f, 0.9f, 0.1f)) { unlit = true });
+        var away = Place("Away (magenta)", panel, new Vector3(3.5f, 3.2f, -5f), new Vector3(1f, 1f, 1f), new Material(new Color(1f, 0f, 1f)) { unlit = true });
+        away.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
         var grey = new Material(new Color(0.7f, 0.7f, 0.72f));
         for (int i = 0; i < 320; i++)
@@ -132,6 +140,19 @@ public static class BenchScene
         pic.Apply();
         pic.smooth = false;
         corner.texture = pic; // red row on top, blue column on the left when drawn the right way up
+    }
+
+    /// <summary>A unit square in the x-y plane whose front faces -z (towards a camera behind it).</summary>
+    public static Mesh Panel()
+    {
+        var m = new Mesh { name = "panel" };
+        m.SetData(
+            new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
+            new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            // Clockwise as the camera sees it: cross(b - a, c - a) points at the camera.
+            new[] { 0, 3, 2, 0, 2, 1 });
+        return m;
     }
 
     /// <summary>A flat square of n×n quads, <paramref name="size"/> metres across, gently rolling away from the middle: big enough to be split into parts.</summary>
