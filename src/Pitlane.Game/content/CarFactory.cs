@@ -33,7 +33,7 @@ public static class CarFactory
         body.drag = 0.01f;
         body.angularDrag = 0.2f;
 
-        var chassis = BuildVisuals(root.transform, carIndex);
+        var chassis = BuildVisuals(root.transform, carIndex, onSprings: true);
         BuildColliders(root.transform);
 
         var com = new GameObject("COM", root.transform);
@@ -67,7 +67,7 @@ public static class CarFactory
     public static GameObject BuildDisplayModel(int carIndex, Transform parent)
     {
         var root = new GameObject("Car Model " + carIndex, parent);
-        BuildVisuals(root.transform, carIndex);
+        BuildVisuals(root.transform, carIndex, onSprings: false);
         return root;
     }
 
@@ -80,7 +80,7 @@ public static class CarFactory
 
     private static readonly Material GlassMaterial = new(new Color(0.1f, 0.13f, 0.18f), "Car Glass") { smoothness = 0.95f };
 
-    private static GameObject BuildVisuals(Transform root, int carIndex)
+    private static GameObject BuildVisuals(Transform root, int carIndex, bool onSprings)
     {
         // The chassis leans with the car's acceleration; the wheel models sit under it too, but their
         // wheel components place them at the wheels' own poses every frame.
@@ -107,8 +107,9 @@ public static class CarFactory
 
         var wheels = new GameObject("Wheel Models", chassis.transform);
         var wheelMaterial = new Material(Color.white, "Wheel") { smoothness = 0.3f };
-        // Models sit half the suspension travel above where the wheels rest, so the car settles onto them.
-        float y = CarMeshes.WheelRadius + CarMeshes.WheelRestDrop;
+        // On a driven car the models sit half the suspension travel above where the wheels rest, so
+        // the car settles onto them; a display model has no springs and stands on its wheels.
+        float y = CarMeshes.WheelRadius + (onSprings ? CarMeshes.WheelRestDrop : 0f);
         Wheel(wheels.transform, "Front Left Wheel", new Vector3(-CarMeshes.TrackHalfWidth, y, CarMeshes.FrontAxleZ), wheelMaterial);
         Wheel(wheels.transform, "Front Right Wheel", new Vector3(CarMeshes.TrackHalfWidth, y, CarMeshes.FrontAxleZ), wheelMaterial);
         Wheel(wheels.transform, "Rear Left Wheel", new Vector3(-CarMeshes.TrackHalfWidth, y, CarMeshes.RearAxleZ), wheelMaterial);

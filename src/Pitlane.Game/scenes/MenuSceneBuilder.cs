@@ -124,7 +124,7 @@ public sealed class MenuSceneBuilder
         // The garage shows every car on one model; its body is the first renderer, so the paint lands on it.
         _showCar = CarFactory.BuildDisplayModel(0, table.transform);
         _showCar.name = "Show Car";
-        _showCar.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        _showCar.transform.localPosition = new Vector3(0f, 0.1f, 0f); // on the table top: the model stands on its wheels
 
         // A ring of wall panels with lit strips closes the showroom and gives the view depth.
         var panelMesh = ShowroomMeshes.Box(new Vector3(7.6f, 7f, 0.4f), "Wall Panel");

@@ -200,6 +200,20 @@ public class CreationTests
     }
 
     [Fact]
+    public void ADisplayModelStandsOnItsWheelsAndADrivenCarSettlesOntoThem()
+    {
+        using var bed = new VehicleTestBed();
+        bed.Seconds(2f);
+        var model = CarFactory.BuildDisplayModel(3, null);
+        float Lowest(Transform root) => root.GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.name.EndsWith("Wheel"))
+            .Min(r => root.InverseTransformPoint(r.transform.position).Y) - CarMeshes.WheelRadius;
+        Assert.Equal(0f, Lowest(model.transform), 0.001f);
+        // The driven car's wheels, placed by their colliders, touch the ground under its origin.
+        Assert.InRange(Lowest(bed.car.transform), -0.03f, 0.03f);
+        Assert.InRange(bed.car.transform.position.Y, -0.03f, 0.03f);
+    }
+
+    [Fact]
     public void ElevenPaintsAreAllDifferent()
     {
         var all = CarPaintTextures.All;
