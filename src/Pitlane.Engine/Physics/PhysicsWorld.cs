@@ -325,6 +325,7 @@ public sealed class PhysicsWorld : IDisposable
         var rot = t.rotation;
         var inv = Quaternion.Inverse(rot);
         var origin = t.position;
+        if (!rb.centerOfMassSet) rb.SetAutomaticCenterOfMass(AutomaticCenterOfMass(rb));
         rb.comOffset = rb.centerOfMass * t.lossyScale;
         b.ClearShapes(MassInertiaUpdateMode.Preserve);
         float friction = -1f, bounce = 0f;
@@ -345,6 +346,22 @@ public sealed class PhysicsWorld : IDisposable
         b.Restitution = Math.Clamp(bounce, 0f, 1f);
         // Keep the object where it is: the body's origin is the centre of mass.
         SyncBodyFromTransform(rb);
+    }
+
+    /// <summary>The volume-weighted middle of the body's colliders, in its local space (its origin without colliders).</summary>
+    private static Vector3 AutomaticCenterOfMass(Rigidbody rb)
+    {
+        var sum = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            rb.colliders[i].GetVolume(out var v);
+            float w = v.isSphere ? 4.18879f * v.radius * v.radius * v.radius : 8f * v.halfExtents.X * v.halfExtents.Y * v.halfExtents.Z;
+            w = MathF.Max(w, 1e-6f);
+            sum += v.center * w;
+            total += w;
+        }
+        return total > 0f ? rb.transform.InverseTransformPoint(sum / total) : Vector3.Zero;
     }
 
     // ---- stepping --------------------------------------------------------------------------

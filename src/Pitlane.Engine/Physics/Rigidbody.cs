@@ -50,17 +50,35 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Centre of mass in the body's local space (the object's origin unless set).</summary>
+    private bool _comSet;
+
+    /// <summary>
+    /// Centre of mass in the body's local space: the volume-weighted middle of its colliders until
+    /// set (see <see cref="ResetCenterOfMass"/>).
+    /// </summary>
     public Vector3 centerOfMass
     {
         get => _centerOfMass;
         set
         {
-            if (Vector3.DistanceSquared(_centerOfMass, value) < 1e-10f) return;
+            bool was = _comSet;
+            _comSet = true;
+            if (was && Vector3.DistanceSquared(_centerOfMass, value) < 1e-10f) return;
             _centerOfMass = value;
             world?.MarkShapesDirty(this);
         }
     }
+
+    /// <summary>Back to the centre of mass worked out from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        _comSet = false;
+        world?.MarkShapesDirty(this);
+    }
+
+    internal bool centerOfMassSet => _comSet;
+
+    internal void SetAutomaticCenterOfMass(Vector3 local) => _centerOfMass = local;
 
     /// <summary>Velocity of the centre of mass, metres per second.</summary>
     public Vector3 velocity

@@ -139,6 +139,29 @@ public class BodyTests : PhysicsScene
     }
 
     [Fact]
+    public void CentreOfMassDefaultsToTheMiddleOfTheColliders()
+    {
+        var go = new GameObject("dumbbell", null, false);
+        go.transform.position = new Vector3(0, 10, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        Box("big", new Vector3(2, 0, 0), new Vector3(2, 2, 2), parent: go.transform);   // volume 8
+        Box("small", new Vector3(-2, 0, 0), new Vector3(1, 1, 1), parent: go.transform); // volume 1
+        go.SetActive(true);
+        Step();
+        Assert.Equal(2f * 8f / 9f - 2f / 9f, rb.centerOfMass.X, 3);
+        Assert.Equal(rb.centerOfMass.X, rb.worldCenterOfMass.X, 3);
+
+        rb.centerOfMass = Vector3.Zero;
+        Step();
+        Assert.Equal(0f, rb.worldCenterOfMass.X, 3);
+        rb.ResetCenterOfMass();
+        Step();
+        Assert.Equal(2f * 8f / 9f - 2f / 9f, rb.worldCenterOfMass.X, 3);
+        Assert.Equal(10f, go.transform.position.Y, 3); // rebuilding the body does not move the object
+    }
+
+    [Fact]
     public void MovingTheTransformTeleportsADynamicBody()
     {
         var go = Box("crate", new Vector3(0, 10, 0), Vector3.One, mass: 1f);

@@ -87,4 +87,28 @@ public class RaceSoundTests : IDisposable
         _host.Frame(RaceFixture.Frame);
         Assert.True(Listen(parts.player, 0.5f).rms > 0.01f);
     }
+
+    [Fact]
+    public void ThePlayersCarBoostsOnTheNitrousKeyAndTheHissPlays()
+    {
+        var parts = RaceFixture.Race(_host, 2, 1);
+        var car = parts.player;
+        _host.RunSeconds(6.5f, RaceFixture.Frame);
+        Assert.True(car.useNOS);
+        _host.input.SetKey(KeyCode.UpArrow, true);
+        _host.RunSeconds(1f, RaceFixture.Frame);
+        Assert.Equal(100f, car.NoS);
+        _host.input.SetKey(VornSettings.Instance.boostKB, true);
+        var hiss = car.transform.Find("NOS Sound AudioSource").GetComponent<AudioSource>();
+        int hissing = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            _host.Frame(RaceFixture.Frame);
+            if (hiss.isPlaying) hissing++;
+        }
+        // 25 a second while boosting; a gear change (no throttle) pauses it.
+        Assert.InRange(car.NoS, 75f, 90f);
+        Assert.True(hissing > 30, $"hissed {hissing} of 60 frames");
+        Assert.Equal(KeyCode.F, VornSettings.Instance.boostKB);
+    }
 }
