@@ -61,18 +61,20 @@ public class MenuFlowTests : MenuScene
     }
 
     [Fact]
-    public void AfterARaceTheMenuShowsWhatTheResultsStored()
+    public void AfterAWonTimeRaceTheMenuShowsTheRewardsStarsAndTheNextLevel()
     {
         OpenMenu();
         Click("Play Button");
-        Click("Mode 1 Button");
-        Click("Face1 Level 1");
+        Click("Mode 2 Button");
+        Click("Face2 Level 1");
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.buildIndex == GameScenes.Race, 5f));
         host.RunSeconds(1f);
 
+        // Reaching the distance with the clock still full is a first place.
         GameManager.instance.Winning();
         int coins = Stored(DataFile.GoldCoin);
         Assert.True(coins > 250, "the race paid nothing");
+        Assert.Equal(3, Stored("StarFace21"));
         EngineObject.FindObjectOfType<TimeManager>(true).QuitButton();
         Assert.True(host.RunUntil(() => SceneManager.ActiveScene.buildIndex == GameScenes.Menu, 5f));
         host.Frame(1f / 60f);
@@ -80,10 +82,15 @@ public class MenuFlowTests : MenuScene
         Assert.Equal(coins.ToString(), Label("Coin Text").text);
         Assert.Equal("LVL. " + Stored(DataFile.Playerlevel), Label("Level Text").text);
         Assert.Equal("XP. " + Stored(DataFile.exprience), Label("Xp Text").text);
-        Assert.Equal(Stored("StarFace11") + " / 189", Label("Total Stars Text").text);
-        // The place at the moment of the finish decides whether level 2 opened.
-        Assert.Equal(Stored(DataFile.Unlockedface1) >= 1, UnlockSystem.instance.Face1Button[1].interactable);
-        Assert.False(UnlockSystem.instance.Face1Button[2].interactable);
+        Assert.Equal("3 / 189", Label("Total Stars Text").text);
+        Assert.Equal("3 / 33", UnlockSystem.instance.textface2star.text);
+        Assert.True(UnlockSystem.instance.Face2Button[1].interactable, "level 2 did not open");
+        Assert.False(UnlockSystem.instance.Face2Button[2].interactable);
+
+        Click("Play Button");
+        Click("Mode 2 Button");
+        Assert.True(GameObject.Find("Face2 Level 1 Star 3") != null);
+        Assert.True(GameObject.Find("Face2 Level 2 Lock") == null);
     }
 
     [Fact]
