@@ -26,15 +26,21 @@ public sealed class PhysicsStepBench : IBenchmark
         using var host = new GameHost(() => SceneManager.Register(0, "physics bench", _ => { }));
         var scene = host.LoadScene(0);
 
+        var mesh = Grid(1200f, cells);
+        long memBefore = GC.GetTotalMemory(true);
         var sw = Stopwatch.StartNew();
         var ground = new GameObject("ground", null, false);
         var mc = ground.AddComponent<MeshCollider>();
-        mc.sharedMesh = Grid(1200f, cells);
+        mc.sharedMesh = mesh;
         ground.SetActive(true);
         int triangles = mc.triangleCount;
         double buildMs = sw.Elapsed.TotalMilliseconds;
         string tag = $"{cars} car(s), {triangles / 1000}k triangles";
-        if (cars == 8) report.Add($"mesh collider build ({triangles / 1000}k triangles)", buildMs, "ms");
+        if (cars == 8)
+        {
+            report.Add($"mesh collider build ({triangles / 1000}k triangles)", buildMs, "ms");
+            report.Add($"mesh collider memory ({triangles / 1000}k triangles)", (GC.GetTotalMemory(true) - memBefore) / 1048576.0, "MB");
+        }
 
         var bodies = new List<(Rigidbody rb, WheelCollider[] wheels)>();
         for (int i = 0; i < cars; i++)

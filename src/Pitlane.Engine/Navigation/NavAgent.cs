@@ -81,7 +81,7 @@ public sealed class NavAgent : Behaviour
 
     public NavSurface surface => _surface;
 
-    public bool isOnNavMesh => _surface != null && _triangle >= 0;
+    public bool isOnSurface => _surface != null && _triangle >= 0;
 
     public bool hasPath => _hasPath;
 

@@ -184,7 +184,7 @@ public class NavAgentTests : IDisposable
         _road.enabled = false; // a switched-off track
         _host.RunSeconds(1f, Dt);
         Assert.Equal(5f, agent.transform.position.Z, 3);
-        Assert.False(agent.isOnNavMesh);
+        Assert.False(agent.isOnSurface);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public class TrafficTests : IDisposable
         foreach (var car in agentCars)
         {
             Assert.Equal(nodes, car.Nodes);
-            Assert.True(car.Playerai.isOnNavMesh);
+            Assert.True(car.Playerai.isOnSurface);
             Assert.Same(built.scenery, car.Playerai.surface.transform.parent.gameObject);
         }
     }
