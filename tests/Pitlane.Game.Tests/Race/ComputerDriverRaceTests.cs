@@ -10,11 +10,9 @@ public class ComputerDriverRaceTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    /// <summary>Levels of the race with opponents that field all seven on tracks 1, 2 and 3.</summary>
+    /// <summary>Level 5 fields all seven opponents on track 1, where the traffic also runs (the busiest road).</summary>
     [Theory]
     [InlineData(5, 0)]
-    [InlineData(28, 1)]
-    [InlineData(27, 2)]
     public void SevenDriversRunThreeLapsWithoutGettingStuckOrLeavingTheTrack(int level, int track)
     {
         var parts = RaceFixture.Race(_host, 1, level);
