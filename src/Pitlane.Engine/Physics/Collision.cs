@@ -6,10 +6,13 @@ namespace Pitlane.Engine;
 public sealed class Collision
 {
     public Collider collider;
+    /// <summary>The other collider's body object, or its own object when it has no body.</summary>
     public GameObject gameObject;
     public Transform transform => gameObject?.transform;
     public Rigidbody rigidbody;
+    /// <summary>The other body's velocity minus this one's, just before the step in which they met.</summary>
     public Vector3 relativeVelocity;
+    /// <summary>Not measured: always zero (use <see cref="relativeVelocity"/> for how hard the hit was).</summary>
     public Vector3 impulse;
     /// <summary>Contact points of this contact; the first is the deepest.</summary>
     public readonly List<ContactPoint> contacts = new(4);

@@ -94,6 +94,8 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             // The narrow phase's normal points from a towards b; ours points towards the collider it is reported to.
             var n = ReferenceEquals(p.a, r.a) ? -r.normal : r.normal;
             p.points.Add(new ContactPoint { point = r.point, normal = n, thisCollider = p.a, otherCollider = p.b, separation = r.separation });
+            int last = p.points.Count - 1;
+            if (last > 0 && r.separation < p.points[0].separation) (p.points[0], p.points[last]) = (p.points[last], p.points[0]); // deepest first
         }
         for (int i = 0; i < _rawCount; i++) { _raw[i].a = null; _raw[i].b = null; }
 

@@ -574,8 +574,9 @@ public sealed class PhysicsWorld : IDisposable
             normal /= len;
             float approach = Vector3.Dot(v, normal);
             if (approach < 0f) { normal = -normal; approach = -approach; }
-            // Arrive a little short of the surface by the end of the step.
-            float allowed = MathF.Max(0f, lambda * approach * dt - 0.01f) / dt;
+            // Arrive just touching the surface (5 mm in) by the end of the step, so the solver meets it
+            // and the contact is reported even when nothing pushes the body on.
+            float allowed = MathF.Max(0f, lambda * approach * dt + 0.005f) / dt;
             if (allowed >= approach) continue;
             // Keep the speed of the first cut: later steps only see what is left of it.
             if (stepCount - rb.sweptImpactStep > 25 || !ReferenceEquals(rb.sweptImpactCollider, (proxy as IColliderShape)?.Collider))

@@ -22,6 +22,30 @@ public class SweptImpactTests : PhysicsScene
     }
 
     [Theory]
+    [InlineData(20f)]
+    [InlineData(45f)]
+    public void ACoastingBodyStillTouchesTheWallItIsStoppedAt(float speed)
+    {
+        Box("wall", new Vector3(0, 0, 10), new Vector3(10, 4, 0.2f));
+        var box = Box("box", Vector3.Zero, Vector3.One, mass: 100f);
+        var rb = box.GetComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.drag = 0f;
+        rb.velocity = new Vector3(0, 0, speed);
+        var probe = box.AddComponent<CoastingContact>();
+        Seconds(2f);
+        Assert.NotNull(probe.relativeVelocity);
+        Assert.InRange(-probe.relativeVelocity.Value.Z, speed * 0.95f, speed * 1.05f);
+        Assert.True(box.transform.position.Z < 10f, "went through the wall");
+    }
+
+    private sealed class CoastingContact : Behaviour
+    {
+        public Vector3? relativeVelocity;
+        protected internal override void OnCollisionEnter(Collision c) => relativeVelocity ??= c.relativeVelocity;
+    }
+
+    [Theory]
     [InlineData(6f)]    // slow enough that no sweep is needed
     [InlineData(20f)]
     [InlineData(45f)]

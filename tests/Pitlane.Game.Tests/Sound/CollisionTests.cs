@@ -262,8 +262,10 @@ public class CollisionTests
         Assert.True(MathF.Abs(Mathf.DeltaAngle(euler.Z, 0f)) < 5f && MathF.Abs(Mathf.DeltaAngle(euler.Y, 30f)) < 5f, $"ended at {euler}");
     }
 
-    [Fact]
-    public void DrivingIntoAWallThrowsSparksPlaysACrashAndMarksDamage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // off the throttle before the wall: nothing pushes the car into it after the hit
+    public void DrivingIntoAWallThrowsSparksPlaysACrashAndMarksDamage(bool coasting)
     {
         using var bed = new Pitlane.Game.Tests.Vehicle.VehicleTestBed(c => c.externalController = true);
         var wall = new GameObject("Wall");
@@ -272,6 +274,11 @@ public class CollisionTests
         var car = bed.car;
         var sparks = new CarSoundBedless(car);
         car.gasInput = 1f;
+        if (coasting)
+        {
+            Assert.True(bed.Until(() => car.transform.position.Z > 20f, 10f));
+            car.gasInput = 0f;
+        }
         bool crashed = bed.Until(() => car.transform.Find(CrashName) != null, 10f);
         Assert.True(crashed, $"no crash sound; the car is at {car.transform.position}, {car.speed} km/h");
         Assert.True(sparks.list[0].isPlaying);
