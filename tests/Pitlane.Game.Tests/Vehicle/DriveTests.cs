@@ -111,6 +111,40 @@ public class DriveTests
         Assert.True(car.speed > 90f);
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(100f)]
+    public void AJumpOffTheRampLandsOnItsWheelsAndDrivesOn(float cruise)
+    {
+        using var host = GameBootstrap.CreateHost("");
+        host.LoadScene(GameScenes.ProvingGround);
+        host.RunFrames(2);
+        var car = VornSceneManager.Instance.activePlayerVehicle;
+        car.externalController = true;
+        var body = car.GetComponent<Rigidbody>();
+        // Line up 120 m short of the ramp, which rises 1.6 m over 14 m at z 250.
+        body.isKinematic = true;
+        car.transform.position = new Vector3(-90f, 0.05f, 130f);
+        host.RunFrames(2);
+        body.isKinematic = false;
+
+        float minUp = 1f, highest = 0f;
+        for (int frame = 0; frame < 60 * 14; frame++)
+        {
+            car.gasInput = car.speed < cruise ? 1f : 0f;
+            host.Frame(1f / 60f);
+            minUp = MathF.Min(minUp, car.transform.up.Y);
+            highest = MathF.Max(highest, car.transform.position.Y);
+        }
+        _out.WriteLine($"ramp at {cruise} km/h: up to {highest:0.0} m high, lowest up.y {minUp:0.000}");
+        Assert.True(car.transform.position.Z > 300f, "never got past the ramp");
+        Assert.True(highest > 1f, "never left the ground");
+        Assert.True(minUp > 0.8f, "tipped over in the air");
+        Assert.InRange(car.transform.position.Y, -0.05f, 0.1f);
+        Assert.InRange(car.transform.position.X, -92f, -88f);
+        Assert.True(car.speed > cruise * 0.8f);
+    }
+
     [Fact]
     public void AParkedCarSleepsAndDoesNotCreep()
     {
