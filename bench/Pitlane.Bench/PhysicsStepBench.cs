@@ -26,7 +26,7 @@ public sealed class PhysicsStepBench : IBenchmark
         using var host = new GameHost(() => SceneManager.Register(0, "physics bench", _ => { }));
         var scene = host.LoadScene(0);
 
-        var mesh = Grid(1200f, cells);
+        var mesh = Grid(3000f, cells);
         long memBefore = GC.GetTotalMemory(true);
         var sw = Stopwatch.StartNew();
         var ground = new GameObject("ground", null, false);
@@ -46,7 +46,7 @@ public sealed class PhysicsStepBench : IBenchmark
         for (int i = 0; i < cars; i++)
         {
             float a = i * MathF.PI * 2f / cars;
-            bodies.Add(Car(new Vector3(MathF.Cos(a) * 400f, 0.3f, MathF.Sin(a) * 400f), i * 45f));
+            bodies.Add(Car(new Vector3(MathF.Cos(a) * 800f, 0.6f, MathF.Sin(a) * 800f), i * 45f));
         }
         void Drive(int step)
         {
@@ -54,7 +54,7 @@ public sealed class PhysicsStepBench : IBenchmark
             {
                 var (rb, wheels) = bodies[i];
                 float speed = rb.velocity.Length();
-                float torque = speed < 30f ? 1500f : 150f;
+                float torque = speed < 30f ? 900f : 150f; // below what the tyres hold when sliding, so no runaway wheelspin
                 for (int w = 0; w < 4; w++)
                 {
                     wheels[w].motorTorque = w >= 2 ? torque * 0.5f : 0f;
@@ -86,7 +86,13 @@ public sealed class PhysicsStepBench : IBenchmark
         if (cars == 8)
         {
             float avg = 0f;
-            foreach (var (rb, _) in bodies) avg += rb.velocity.Length();
+            int upright = 0;
+            foreach (var (rb, _) in bodies)
+            {
+                avg += rb.velocity.Length();
+                if (rb.transform.up.Y > 0.9f && MathF.Abs(rb.transform.position.Y) < 2f) upright++;
+            }
+            report.Add($"cars upright on the ground, {tag}", upright, $"of {bodies.Count}");
             report.Add($"mean car speed after {step * dt:0} s, {tag}", avg / bodies.Count * 3.6f, "km/h");
 
             const int rays = 20000;

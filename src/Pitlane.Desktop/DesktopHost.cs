@@ -78,7 +78,7 @@ public sealed partial class DesktopHost : IDisposable
         if (_options.quality < 0 || QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, "Pitlane");
+        Raylib.InitWindow(_options.windowWidth, _options.windowHeight, "Pitlane");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     /// <summary>Quality level 0..3 forced for the whole run; -1 leaves it to the game.</summary>
     public int quality = -1;
     public int seed = Environment.TickCount;
+    /// <summary>The window's size when it opens.</summary>
+    public int windowWidth = 1280, windowHeight = 720;
     /// <summary>Show the renderer's test picture instead of a game scene.</summary>
     public bool testPattern;
 }

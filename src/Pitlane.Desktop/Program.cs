@@ -21,9 +21,10 @@ public static class Program
         var script = new Option<string>("--script") { Description = "Play scripted input from FILE (lines like 'at 2.5 key Return')", HelpName = "FILE" };
         var quality = new Option<int?>("--quality") { Description = "Graphics quality 0 (low) to 3 (ultra) for the whole run", HelpName = "0..3" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        var windowSize = new Option<string>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 1280x720)", HelpName = "WxH" };
         var testPattern = new Option<bool>("--test-pattern") { Description = "Show the renderer's test picture instead of the game" };
 
-        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed, testPattern };
+        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed, windowSize, testPattern };
         int status = 0;
         root.SetAction(result =>
         {
@@ -42,6 +43,7 @@ public static class Program
             };
             if (result.GetValue(seed) is int s) options.seed = s;
             string error = Validate(options);
+            if (error == null && result.GetValue(windowSize) is string size) error = ParseWindowSize(size, options);
             string scriptPath = result.GetValue(script);
             if (error == null && scriptPath != null)
             {
@@ -66,6 +68,19 @@ public static class Program
         }
         int invoked = parsed.Invoke();
         return invoked != 0 ? invoked : status;
+    }
+
+    private static string ParseWindowSize(string text, DesktopOptions o)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 180 && w <= 7680 && h <= 4320)
+        {
+            o.windowWidth = w;
+            o.windowHeight = h;
+            return null;
+        }
+        return $"--window-size: '{text}' is not a size like 1280x720 (320x180 to 7680x4320)";
     }
 
     private static string Validate(DesktopOptions o)

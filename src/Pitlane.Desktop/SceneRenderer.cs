@@ -26,11 +26,6 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public float distance, scale;
     }
 
-    private sealed class FarthestFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.distance.CompareTo(a.distance);
-    }
-
     private const int CullFront = 0, CullBack = 1;
 
     private readonly GpuMeshCache _meshes = new();
@@ -39,7 +34,6 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UIRenderer _ui;
     private readonly List<DrawItem> _opaque = new(), _transparent = new();
     private readonly List<ParticleSystem> _particles = new();
-    private readonly FarthestFirst _farthestFirst = new();
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
     private int _frame;
@@ -178,7 +172,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < _opaque.Count; i++) DrawItemNow(_opaque[i]);
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(_farthestFirst);
+            SortFarthestFirst(_transparent);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++) DrawItemNow(_transparent[i]);
             Rlgl.EnableDepthMask();
@@ -199,7 +193,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(haze);
         int top = (int)MathF.Min(horizon, h);
         if (top > 0) Raylib.DrawRectangleGradientV(0, 0, w, top, sky, haze);
-        if (horizon < h) Raylib.DrawRectangle(0, Math.Max(0, (int)horizon), w, h, ToRaylib(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.horizonColor));
+        // Below the horizon the haze stays: the ground covers it, and where it does not there is no seam.
     }
 
     private void Collect(Scene scene, in QualitySettings.Level quality)
@@ -271,6 +265,18 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         drawnRenderers++;
         if (material.transparent || material.color.a < 0.999f) _transparent.Add(item);
         else _opaque.Add(item);
+    }
+
+    /// <summary>Insertion sort: stable, allocation-free (List.Sort with a comparer makes a delegate each call), and quick for the few see-through things there are.</summary>
+    private static void SortFarthestFirst(List<DrawItem> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].distance < item.distance) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
     }
 
     private bool InFrustum(Vector3 d, float radius)

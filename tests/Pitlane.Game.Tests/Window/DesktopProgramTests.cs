@@ -9,6 +9,7 @@ public class DesktopProgramTests
     [InlineData(new[] { "--quality", "7" }, "--quality")]
     [InlineData(new[] { "--fixed-dt", "-1" }, "--fixed-dt")]
     [InlineData(new[] { "--scene", "9" }, "--scene")]
+    [InlineData(new[] { "--window-size", "big" }, "--window-size")]
     [InlineData(new[] { "--script", "/nonexistent/input.txt" }, "not found")]
     public void BadCommandLinesSayWhatIsWrongAndExitWithTwo(string[] args, string mentioned)
     {
@@ -104,7 +105,28 @@ public class DesktopProgramTests
     {
         var run = WindowRun.Run(frames: 10, extraArgs: new[] { "--test-pattern", "--quality", quality.ToString() });
         Assert.True(run.exitCode == 0 && run.screenshotSaved, run.ToString());
+        CheckTestPattern(PngImage.Load(run.screenshotPath));
+    }
+
+    [WindowTheory]
+    [InlineData("1600x720")] // wider: the interface stays 1280 wide, centred
+    [InlineData("960x720")]  // narrower: the interface shrinks to fit the width
+    public void InterfaceScalesUniformlyAndCentredInOtherWindowSizes(string size)
+    {
+        var run = WindowRun.Run(frames: 10, extraArgs: new[] { "--test-pattern", "--quality", "2", "--window-size", size });
+        Assert.True(run.exitCode == 0 && run.screenshotSaved, run.ToString());
         var png = PngImage.Load(run.screenshotPath);
+        Assert.Equal(size, $"{png.width}x{png.height}");
+        // The picture widget at the bottom left of the reference screen: red top row, blue left column, white rest.
+        Assert.True(png.PixelAtReference(120, 570) is { r: > 200, g: < 60, b: < 60 }, $"{png.PixelAtReference(120, 570)}");
+        Assert.True(png.PixelAtReference(30, 680) is { b: > 200, r: < 60, g: < 60 }, $"{png.PixelAtReference(30, 680)}");
+        Assert.True(png.PixelAtReference(120, 660) is { r: > 230, g: > 230, b: > 230 }, $"{png.PixelAtReference(120, 660)}");
+        // Just outside the widget is the 3D view, not more of the picture.
+        Assert.False(png.PixelAtReference(175, 660) is { r: > 230, g: > 230, b: > 230 }, $"{png.PixelAtReference(175, 660)}");
+    }
+
+    private static void CheckTestPattern(PngImage png)
+    {
 
         static bool Mostly(char channel, (byte r, byte g, byte b) p) => channel switch
         {
