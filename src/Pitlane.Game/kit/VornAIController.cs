@@ -32,6 +32,11 @@ public sealed class VornAIController : Behaviour
     public float lookAheadMinimum = 9f;
     /// <summary>Seconds of travel the steering point lies ahead.</summary>
     public float lookAheadTime = 0.5f;
+    /// <summary>Further than this from the line (m) the car is off the circuit (beyond the barriers).</summary>
+    public float offTrackDistance = 15f;
+    /// <summary>Off the circuit this long, or backing out this often, and the car is set back on the line.</summary>
+    public const float OffTrackSeconds = 3f;
+    public const int RecoveriesBeforeReset = 3;
     /// <summary>Seconds the driver waits on the grid for a start freeze before setting off by itself.</summary>
     public float startDelay = 1.5f;
 
@@ -45,8 +50,13 @@ public sealed class VornAIController : Behaviour
     // What the driver decided in the last step (read by tests and the dashboard).
     public float targetSpeed { get; private set; }
     public float lineDistance { get; private set; }
+    /// <summary>The point the driver steered at in the last step.</summary>
+    public Vector3 aimPoint { get; private set; }
+    /// <summary>Whether the last step aimed at the chased car rather than at the line.</summary>
+    public bool huntingTarget { get; private set; }
     public bool reversing => _reverseTimer > 0f;
     public int recoveries { get; private set; }
+    public int resets { get; private set; }
     public VornAIDrivingLine line => _line;
 
     private CarController_Manager _car;
@@ -58,6 +68,8 @@ public sealed class VornAIController : Behaviour
     private bool _started, _seenFreeze, _playerLooked;
     private Transform _player;
     private float _waited;
+    private float _offTimer, _recoveryWindow;
+    private int _windowRecoveries;
     private readonly List<Vector3> _nodeBuffer = new();
     private float[] _zoneEnd = Array.Empty<float>();
     private VornAIBrakeZone[] _zones = Array.Empty<VornAIBrakeZone>();
@@ -118,6 +130,7 @@ public sealed class VornAIController : Behaviour
         float forwardSpeed = _body != null ? Vector3.Dot(_body.velocity, transform.forward) : speed;
         float s = _line.Project(pos, ref _hint);
         lineDistance = s;
+        if (OffTheCircuit(pos, s, dt)) return;
 
         if (_reverseTimer > 0f)
         {
@@ -140,7 +153,10 @@ public sealed class VornAIController : Behaviour
         var tangent = _line.TangentAt(s + ahead);
         var right = new Vector3(tangent.Z, 0f, -tangent.X);
         aim += right * (lineOffset + TrafficOffset(pos, s));
-        if (chasing && TryChaseAim(pos, s, speed, out var chaseAim)) aim = chaseAim;
+        Vector3 chaseAim = default;
+        huntingTarget = chasing && TryChaseAim(pos, s, speed, out chaseAim);
+        if (huntingTarget) aim = chaseAim;
+        aimPoint = aim;
 
         var local = transform.InverseTransformPoint(aim);
         float angle = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
@@ -168,6 +184,44 @@ public sealed class VornAIController : Behaviour
             if (_stuckTimer >= StuckSeconds) BeginReverse(steer);
         }
         else _stuckTimer = 0f;
+    }
+
+    /// <summary>
+    /// A car knocked over the barriers, or one that keeps backing out of the same spot, cannot find
+    /// its way back by itself: it is put back on the line a little behind where it left it.
+    /// </summary>
+    private bool OffTheCircuit(Vector3 pos, float s, float dt)
+    {
+        var onLine = _line.PointAt(s);
+        float away = MathF.Sqrt((pos.X - onLine.X) * (pos.X - onLine.X) + (pos.Z - onLine.Z) * (pos.Z - onLine.Z));
+        _offTimer = away > offTrackDistance ? _offTimer + dt : 0f;
+        _recoveryWindow += dt;
+        if (_recoveryWindow > 30f) { _recoveryWindow = 0f; _windowRecoveries = 0; }
+        if (_offTimer < OffTrackSeconds && _windowRecoveries < RecoveriesBeforeReset) return false;
+        ResetOntoLine(s - 10f);
+        return true;
+    }
+
+    /// <summary>Sets the car down at rest on the line at <paramref name="s"/>, facing the way of the race.</summary>
+    public void ResetOntoLine(float s)
+    {
+        var tangent = _line.TangentAt(s);
+        var right = new Vector3(tangent.Z, 0f, -tangent.X);
+        var at = _line.PointAt(s) + right * lineOffset + Vector3.UnitY * 0.6f;
+        transform.SetPositionAndRotation(at, QuaternionMath.LookRotation(tangent, Vector3.UnitY));
+        if (_body != null)
+        {
+            _body.velocity = Vector3.Zero;
+            _body.angularVelocity = Vector3.Zero;
+        }
+        _offTimer = 0f;
+        _windowRecoveries = 0;
+        _recoveryWindow = 0f;
+        _reverseTimer = 0f;
+        _stuckTimer = 0f;
+        _hint = -1;
+        resets++;
+        if (_car.direction == -1) _car.StartCoroutine(_car.ChangeGear(0));
     }
 
     /// <summary>
@@ -268,6 +322,7 @@ public sealed class VornAIController : Behaviour
         _reverseTimer = ReverseSeconds;
         _reverseSteer = steer >= 0f ? -1f : 1f;
         recoveries++;
+        _windowRecoveries++;
         if (_car.direction != -1) _car.StartCoroutine(_car.ChangeGear(-1));
     }
 

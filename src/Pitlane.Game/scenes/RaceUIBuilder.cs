@@ -43,6 +43,8 @@ internal static class RaceUIBuilder
     {
         var image = Panel(parent, name, rect, ButtonColour);
         var button = image.gameObject.AddComponent<Button>();
+        // Keyboard navigation measures the button's own rectangle.
+        button.rect = rect;
         button.targetGraphic = image;
         if (onClick != null) button.onClick.AddListener(onClick);
         Label(image.transform, "Label", caption, new Rect(0, 0, rect.width, rect.height), size);

@@ -58,6 +58,38 @@ public class DrivingKitTests : IDisposable
     }
 
     [Fact]
+    public void SteeringAndTheHandbrakeNeverPressTheRaceButtons()
+    {
+        var parts = RaceUnderWay();
+        foreach (var key in new[] { KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow })
+        {
+            _host.input.SetKey(key, true);
+            _host.Frame(RaceFixture.Frame);
+            _host.input.SetKey(key, false);
+            _host.input.SetKey(KeyCode.Space, true);
+            _host.Frame(RaceFixture.Frame);
+            _host.input.SetKey(KeyCode.Space, false);
+            _host.Frame(RaceFixture.Frame);
+        }
+        Assert.False(parts.clock.pausepanel.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void PauseButtonAnswersAClickOnItsFace()
+    {
+        var parts = RaceUnderWay();
+        var pause = parts.clock.pausepanel;
+        _host.input.mousePosition = new Vector2(1228, 48);
+        _host.input.SetKey(KeyCode.Mouse0, true);
+        _host.Frame(RaceFixture.Frame);
+        _host.input.SetKey(KeyCode.Mouse0, false);
+        _host.Frame(RaceFixture.Frame);
+        Assert.True(pause.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
     public void SteeringWheelTurnsWithTheDraggedPointerAndSpringsBack()
     {
         var parts = RaceUnderWay(2);

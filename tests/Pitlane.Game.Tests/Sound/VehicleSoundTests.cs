@@ -235,4 +235,16 @@ public class VehicleSoundTests
         b.Step("OtherVisuals");
         Assert.True(MathF.Abs(Quaternion.Dot(rest, b.car.SteeringWheel.localRotation)) > 0.99999f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PreviewRevsTheCarInPlace(bool state)
+    {
+        using var b = new CarSoundBed();
+        b.car.GetComponent<Rigidbody>().isKinematic = !state;
+        b.car.canControl = !state;
+        b.car.PreviewSmokeParticle(state);
+        Assert.Equal((state, state, state), (b.car.canControl, b.car.permanentGas, b.car.GetComponent<Rigidbody>().isKinematic));
+    }
 }
