@@ -143,8 +143,10 @@ public sealed class VornAIController : Behaviour
         float grip = corneringGrip * (0.6f + 0.4f * k);
         float decel = brakingDeceleration * (0.8f + 0.2f * k);
         float limit = _line.SpeedLimit(s, grip, decel, top);
+        // Chasers keep to the brake zones too: one that out-brakes its prey at every corner
+        // passes it and takes its checkpoints, and the chase turns into a race it cannot win.
         bool chasing = behaviourType == BehaviourType.ChaseTarget;
-        if (!chasing) limit = MathF.Min(limit, BrakeZoneLimit(s, decel));
+        limit = MathF.Min(limit, BrakeZoneLimit(s, decel));
         targetSpeed = limit;
 
         // Steering point: ahead on the line, further at speed; a chaser swaps it for the target's future position.
