@@ -51,6 +51,12 @@ public static class CarFactory
         car.maxspeed = tuning.maxspeed;
         car.engineTorque = tuning.engineTorque;
         car.brakeTorque = tuning.brakeTorque;
+        // Every garage car carries a fuel tank and a temperature gauge; a full tank lasts far longer
+        // than any race, so they show on the dashboard without deciding races. The upper half of
+        // the garage is turbocharged.
+        car.useFuelConsumption = true;
+        car.useEngineHeat = true;
+        car.useTurbo = carIndex >= 5;
         car.engineStartClip = SoundClips.EngineStart;
         car.engineClipHigh = SoundClips.EngineHigh;
         car.engineClipMed = SoundClips.EngineMedium;

@@ -317,4 +317,20 @@ public class DriveTests
         _out.WriteLine($"cruising at {car.speed:0} km/h: {bytes} bytes over 120 frames");
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void ReadingTheKeyboardEveryFrameAllocatesNothing()
+    {
+        using var bed = new VehicleTestBed();
+        var car = bed.car;
+        // Standing on the handbrake with the wheel turned: the keyboard path runs, no gear changes.
+        bed.Key(KeyCode.Space, true);
+        bed.Key(KeyCode.RightArrow, true);
+        bed.Seconds(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bed.Frames(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1f, car.steerInput);
+        Assert.Equal(0, bytes);
+    }
 }

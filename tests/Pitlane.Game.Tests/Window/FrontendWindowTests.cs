@@ -124,4 +124,18 @@ public class FrontendWindowTests
         Assert.True(changed > 10, "coin label unchanged");
         Assert.Contains("GoldCoin=350", File.ReadAllLines(Path.Combine(run.dataDir, "progress.txt")));
     }
+
+    [WindowFact]
+    public void EscapeStartsTheMenuOverOnItsHomePanel()
+    {
+        var (_, shots) = Play(1, """
+            at 1.0 click 240 334
+            at 1.4 {shot:garage}
+            at 1.5 key Escape
+            at 2.0 {shot:home}
+            """, 2.1f);
+        // The home panel's orange play button, left of its caption.
+        Assert.False(Orange(shots["garage"].PixelAtReference(110, 230)));
+        Assert.True(Orange(shots["home"].PixelAtReference(110, 230)));
+    }
 }
