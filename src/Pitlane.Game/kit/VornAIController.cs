@@ -64,7 +64,6 @@ public sealed class VornAIController : Behaviour
     private VornAIDrivingLine _line;
     private int _hint = -1;
     private float _stuckTimer, _reverseTimer, _reverseSteer;
-    private float _lastGas;
     private bool _started, _seenFreeze, _playerLooked;
     private Transform _player;
     private float _waited;
@@ -178,7 +177,6 @@ public sealed class VornAIController : Behaviour
         _car.gasInput = gas;
         _car.brakeInput = brake;
         _car.handbrakeInput = 0f;
-        _lastGas = gas;
 
         if (gas > 0.5f && speed < 1f && !_car.changingGear)
         {
