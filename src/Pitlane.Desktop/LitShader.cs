@@ -52,6 +52,7 @@ out vec4 finalColor;
 void main()
 {
     vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    if (baseColor.a < 0.01) discard; // cut-outs (leaves, fences) leave no square behind
     vec3 color = baseColor.rgb;
     if (surface.x < 0.5)
     {

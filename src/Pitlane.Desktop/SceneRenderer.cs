@@ -34,8 +34,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UIRenderer _ui;
     private readonly List<DrawItem> _opaque = new(), _transparent = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly BlobShadows _shadows = new();
+    private bool _shadowsOn;
     private Raylib_cs.Material _material;
     private RenderTexture2D _target;
+    private Raylib_cs.Texture2D _dot;
     private int _frame;
     private Scene _lastScene;
     private Light _sun;
@@ -77,6 +80,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             _lastScene = scene;
             _sun = null;
+            _shadows.Forget();
         }
 
         if (forcedQuality >= 0 && QualitySettings.GetQualityLevel() != forcedQuality) QualitySettings.SetQualityLevel(forcedQuality);
@@ -170,6 +174,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
         drawCalls = drawnTriangles = 0;
         for (int i = 0; i < _opaque.Count; i++) DrawItemNow(_opaque[i]);
+        if (_shadowsOn) _shadows.Draw(_camPos, MathF.Min(_far, 150f));
         if (_transparent.Count > 0)
         {
             SortFarthestFirst(_transparent);
@@ -201,6 +206,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _particles.Clear();
+        _shadows.Clear();
+        _shadowsOn = quality.shadows;
         drawnRenderers = culledRenderers = 0;
         var roots = scene.rootObjects;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], quality);
@@ -219,6 +226,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                     break;
                 case ParticleSystem ps when ps.isActiveAndEnabled && ps.particleCount > 0:
                     _particles.Add(ps);
+                    break;
+                case Rigidbody body when _shadowsOn && body.isActiveAndEnabled:
+                    _shadows.Add(body);
                     break;
                 case Light l when _sun == null && l.type == LightType.Directional && l.isActiveAndEnabled:
                     _sun = l;
@@ -336,7 +346,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        if (_dot.Id == 0) _dot = MakeSoftDot();
+        Rlgl.SetTexture(_dot.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int s = 0; s < _particles.Count; s++)
         {
@@ -346,8 +357,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
                 ref readonly var p = ref span[i];
                 var c = ToRaylib(p.color);
                 var centre = Mirror(p.position);
-                var r = right * p.size;
-                var u = up * p.size;
+                var r = right * (p.size * 1.6f); // the spot fades out before its edge
+                var u = up * (p.size * 1.6f);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f(0, 0); Vertex(centre - r + u);
                 Rlgl.TexCoord2f(0, 1); Vertex(centre - r - u);
@@ -365,6 +376,26 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
+    /// <summary>A round spot, bright in the middle and fading to nothing at the rim, so sparks and smoke are not squares.</summary>
+    private static Raylib_cs.Texture2D MakeSoftDot()
+    {
+        const int size = 32;
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0));
+        var px = (byte*)image.Data;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(u * u + v * v), 0f, 1f);
+                px[(y * size + x) * 4 + 3] = (byte)(MathF.Pow(a, 1.5f) * 255f);
+            }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     public static Raylib_cs.Color ToRaylib(Color c) => new(
@@ -376,9 +407,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _ui.Dispose();
+        _shadows.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_dot.Id != 0) Raylib.UnloadTexture(_dot);
         _shader.Dispose();
     }
 }

@@ -64,7 +64,6 @@ public sealed class VornAIController : Behaviour
     private VornAIDrivingLine _line;
     private int _hint = -1;
     private float _stuckTimer, _reverseTimer, _reverseSteer;
-    private float _lastGas;
     private bool _started, _seenFreeze, _playerLooked;
     private Transform _player;
     private float _waited;
@@ -143,8 +142,10 @@ public sealed class VornAIController : Behaviour
         float grip = corneringGrip * (0.6f + 0.4f * k);
         float decel = brakingDeceleration * (0.8f + 0.2f * k);
         float limit = _line.SpeedLimit(s, grip, decel, top);
+        // Chasers keep to the brake zones too: one that out-brakes its prey at every corner
+        // passes it and takes its checkpoints, and the chase turns into a race it cannot win.
         bool chasing = behaviourType == BehaviourType.ChaseTarget;
-        if (!chasing) limit = MathF.Min(limit, BrakeZoneLimit(s, decel));
+        limit = MathF.Min(limit, BrakeZoneLimit(s, decel));
         targetSpeed = limit;
 
         // Steering point: ahead on the line, further at speed; a chaser swaps it for the target's future position.
@@ -176,7 +177,6 @@ public sealed class VornAIController : Behaviour
         _car.gasInput = gas;
         _car.brakeInput = brake;
         _car.handbrakeInput = 0f;
-        _lastGas = gas;
 
         if (gas > 0.5f && speed < 1f && !_car.changingGear)
         {

@@ -57,6 +57,18 @@ public class RaceFlowTests : IDisposable
         Assert.False(parts.results.lastposition1Parameter.activeSelf);
     }
 
+    /// <summary>Six kilometres on track 3 take the player into a second lap, past checkpoints re-armed at its start, with the chaser on its tail.</summary>
+    [Fact]
+    public void ChasingRaceOverMoreThanALapIsWonOnReArmedCheckpoints()
+    {
+        var parts = DrivenRace(4, 6);
+        var tracker = parts.player.GetComponent<PlayerLocation>();
+        Assert.True(_host.RunUntil(() => parts.results.isGameOver, 300f));
+        Assert.Equal(1, tracker.lapCount);
+        Assert.False(parts.results.isLoss);
+        Assert.True(parts.clock.min * 60 + parts.clock.sec >= 16);
+    }
+
     [Fact]
     public void IdlePlayerLosesWhenTheCountdownRunsOut()
     {
