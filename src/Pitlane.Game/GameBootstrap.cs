@@ -17,6 +17,7 @@ public static class GameBootstrap
         RenderSettings.Reset();
         host.AddSystem(new UIEventSystem());
         VornSettings.ResetToDefaults();
+        VornCreateAudioSource.soundEffectsOff = false;
         host.AddSystem(new AudioMixer());
         AddAdvertStandIns(host, seed, folder);
         return host;

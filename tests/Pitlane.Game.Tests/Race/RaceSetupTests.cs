@@ -167,4 +167,26 @@ public class RaceSetupTests : IDisposable
         foreach (var source in UnityLike.FindAll<AudioSource>())
             if (source != music1) Assert.Equal(effectsOn, source.enabled);
     }
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void SourcesMadeDuringTheRaceFollowTheSoundEffectSwitch(int vfx, bool effectsOn)
+    {
+        var parts = RaceFixture.Race(_host, 1, 1, (DataFile.Vfx, vfx));
+        _host.RunSeconds(1f, RaceFixture.Frame);
+        var atSetup = new HashSet<AudioSource>(UnityLike.FindAll<AudioSource>());
+        int madeLater = 0;
+        // Past "GO!" the cars pull away and shift; each shift makes a short-lived source.
+        for (int frame = 0; frame < 12 * 60; frame++)
+        {
+            _host.Frame(RaceFixture.Frame);
+            foreach (var source in UnityLike.FindAll<AudioSource>())
+            {
+                if (source == parts.setup.Musicsound || atSetup.Contains(source)) continue;
+                madeLater++;
+                Assert.Equal(effectsOn, source.enabled);
+            }
+        }
+        Assert.True(madeLater > 0, "no source was made during the race");
+    }
 }
