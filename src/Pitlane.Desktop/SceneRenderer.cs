@@ -247,6 +247,10 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         EngineMesh mesh = filter.sharedMesh;
         var material = r.sharedMaterial;
         if (mesh == null || material == null || mesh.vertexCount == 0) return;
+        // Everything shown in the scene is kept on the card, in view or not, so turning round never
+        // stalls on an upload and only meshes of a scene that is gone get swept.
+        var gpu = _meshes.Get(mesh, _frame);
+        if (material.mainTexture != null) _textures.Get(material.mainTexture, _frame);
 
         var world = r.transform.localToWorldMatrix;
         var b = mesh.bounds;
@@ -265,7 +269,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         world.M13 = -world.M13; world.M23 = -world.M23; world.M33 = -world.M33; world.M43 = -world.M43;
         var item = new DrawItem
         {
-            mesh = _meshes.Get(mesh, _frame),
+            mesh = gpu,
             material = material,
             model = Matrix4x4.Transpose(world),
             world = engineWorld,
