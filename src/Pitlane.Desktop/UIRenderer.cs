@@ -60,7 +60,7 @@ public sealed class UIRenderer : IDisposable
                 case Text t:
                     var c = t.color;
                     if (e.handler is Button owner && !owner.interactable) c = c.WithAlpha(c.a * 0.55f);
-                    _text.Draw(t.text, rect, t.fontSize * _scale.scale, t.alignment, SceneRenderer.ToRaylib(c), t.shadow);
+                    _text.Draw(t.characters, rect, t.fontSize * _scale.scale, t.alignment, SceneRenderer.ToRaylib(c), t.shadow);
                     break;
             }
         }

@@ -33,7 +33,7 @@ public sealed unsafe class UITextDrawer
         return (adv == 0 ? _font.Recs[index].Width : adv) * scale + Spacing(size);
     }
 
-    private float Width(string s, int start, int end, float size)
+    private float Width(ReadOnlySpan<char> s, int start, int end, float size)
     {
         float w = 0f;
         for (int i = start; i < end; i++) w += Advance(s[i], size);
@@ -41,9 +41,9 @@ public sealed unsafe class UITextDrawer
     }
 
     /// <summary>Draws <paramref name="s"/> in the window rectangle <paramref name="box"/> at <paramref name="size"/> window pixels.</summary>
-    public void Draw(string s, Rectangle box, float size, TextAnchor alignment, Raylib_cs.Color color, bool shadow)
+    public void Draw(ReadOnlySpan<char> s, Rectangle box, float size, TextAnchor alignment, Raylib_cs.Color color, bool shadow)
     {
-        if (string.IsNullOrEmpty(s) || size < 1f) return;
+        if (s.IsEmpty || size < 1f) return;
         Layout(s, box.Width, size);
         float lineHeight = LineHeight(size);
         float blockHeight = _lines.Count * lineHeight - (lineHeight - size);
@@ -61,7 +61,7 @@ public sealed unsafe class UITextDrawer
         }
     }
 
-    private void DrawRun(string s, int start, int end, float x, float y, float size, Raylib_cs.Color color)
+    private void DrawRun(ReadOnlySpan<char> s, int start, int end, float x, float y, float size, Raylib_cs.Color color)
     {
         for (int i = start; i < end; i++)
         {
@@ -71,13 +71,14 @@ public sealed unsafe class UITextDrawer
         }
     }
 
-    private void Layout(string s, float maxWidth, float size)
+    private void Layout(ReadOnlySpan<char> s, float maxWidth, float size)
     {
         _lines.Clear();
         int lineStart = 0;
         while (lineStart <= s.Length)
         {
-            int newline = s.IndexOf('\n', lineStart);
+            int newline = s.Slice(lineStart).IndexOf('\n');
+            if (newline >= 0) newline += lineStart;
             int paraEnd = newline < 0 ? s.Length : newline;
             BreakParagraph(s, lineStart, paraEnd, maxWidth, size);
             if (newline < 0) break;
@@ -85,7 +86,7 @@ public sealed unsafe class UITextDrawer
         }
     }
 
-    private void BreakParagraph(string s, int start, int end, float maxWidth, float size)
+    private void BreakParagraph(ReadOnlySpan<char> s, int start, int end, float maxWidth, float size)
     {
         while (true)
         {
@@ -105,7 +106,8 @@ public sealed unsafe class UITextDrawer
             }
             if (lastBreak < 0)
             {
-                int space = s.IndexOf(' ', start + 1, end - start - 1);
+                int space = s.Slice(start + 1, end - start - 1).IndexOf(' ');
+                if (space >= 0) space += start + 1;
                 if (space < 0) { _lines.Add(new Line { start = start, end = end, width = full }); return; }
                 lastBreak = space;
             }

@@ -16,7 +16,21 @@ public sealed class TimeManager : Behaviour
     public string second = "00";
     public string mintue = "00";
     public float millisecond;
-    public string playertime;
+    /// <summary>The full time text, "00 : 00 : 0" style; the results read it when the race ends.</summary>
+    public string playertime
+    {
+        // Formatted into a buffer every frame and turned into a string only when someone reads it.
+        get => _playertime ??= new string(_timeCharacters, 0, _timeLength);
+        set
+        {
+            _playertime = value ?? "";
+            _timeLength = 0;
+            Append(_playertime);
+        }
+    }
+    private string _playertime;
+    private char[] _timeCharacters = new char[24];
+    private int _timeLength;
     public Text TimeText;
     public GameObject pausepanel;
     public bool ischeckpoint;
@@ -96,11 +110,27 @@ public sealed class TimeManager : Behaviour
     private void ShowTime()
     {
         BuildTime();
-        if (TimeText != null) TimeText.text = playertime;
+        if (TimeText != null) TimeText.SetCharacters(_timeCharacters.AsSpan(0, _timeLength));
     }
 
-    private void BuildTime() =>
-        playertime = string.Concat(mintue, " : ", second, " : ", ClockDigits.Plain((int)MathF.Round(millisecond * 100f, MidpointRounding.AwayFromZero)));
+    private void BuildTime()
+    {
+        _playertime = null;
+        _timeLength = 0;
+        Append(mintue);
+        Append(" : ");
+        Append(second);
+        Append(" : ");
+        Append(ClockDigits.Plain((int)MathF.Round(millisecond * 100f, MidpointRounding.AwayFromZero)));
+    }
+
+    private void Append(string part)
+    {
+        if (_timeLength + part.Length > _timeCharacters.Length)
+            Array.Resize(ref _timeCharacters, (_timeLength + part.Length) * 2);
+        part.CopyTo(0, _timeCharacters, _timeLength, part.Length);
+        _timeLength += part.Length;
+    }
 
     public void PauseButton()
     {

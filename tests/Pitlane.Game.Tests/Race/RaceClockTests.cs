@@ -51,6 +51,19 @@ public class RaceClockTests : IDisposable
     }
 
     [Fact]
+    public void RunningClockShowsEachFrameWithoutAllocating()
+    {
+        _clock.enabled = true;
+        _host.RunFrames(120, 1f / 60f); // the digit texts are made once, on first use
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) _clock.CalCulateTime();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(_clock.playertime, _clock.TimeText.text);
+        Assert.Matches(@"^00 : 0[23] : \d+$", _clock.playertime);
+    }
+
+    [Fact]
     public void CountDownShowsTheInitialSecondsTextThenTheTimeLeft()
     {
         CountDown(35);
