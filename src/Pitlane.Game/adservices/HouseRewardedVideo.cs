@@ -47,7 +47,9 @@ public sealed class HouseRewardedVideo : IRewardedVideoAd
     public void Show()
     {
         if (!_loaded || showing != null) return;
-        var video = new VideoAdvert(_stage, "WATCH TO THE END FOR 100 COINS", true, LoadingPictures.All[1],
+        // The service cannot know whether the game pays for this viewing (quitting a race asks for
+        // a video that pays nothing), so the caption promises no coins.
+        var video = new VideoAdvert(_stage, "WATCH TO THE END", true, LoadingPictures.All[1],
             () => OnAdRewarded?.Invoke(RewardType, RewardAmount),
             _ => { showing = null; OnAdClosed?.Invoke(); });
         if (!_stage.Present(video)) return;

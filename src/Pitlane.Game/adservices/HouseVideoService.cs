@@ -30,7 +30,8 @@ public sealed class HouseVideoService : IVideoAdService
             resultCallback?.Invoke(VideoAdResult.Failed);
             return;
         }
-        Play("WATCH TO THE END FOR 100 COINS", true, resultCallback);
+        // No coin promise on screen: whether this viewing pays is the game's business.
+        Play("WATCH TO THE END", true, resultCallback);
     }
 
     public void Show()
