@@ -85,7 +85,7 @@ public static class PropMeshes
         }
     }
 
-    /// <summary>A start lamp lens (lit by its material).</summary>
+    /// <summary>A start lamp lens (lit by its material), through its board.</summary>
     public static Mesh Lamp
     {
         get
@@ -94,7 +94,8 @@ public static class PropMeshes
             {
                 if (_lamp != null) return _lamp;
                 var g = new GeometryBuilder();
-                g.Box(Vector3.Zero, new Vector3(0.7f, 0.7f, 0.2f), Color.white);
+                // Deeper than the board, so the lens shows on both faces.
+                g.Box(Vector3.Zero, new Vector3(0.7f, 0.7f, 0.45f), Color.white);
                 return _lamp = g.ToMesh("start lamp");
             }
         }

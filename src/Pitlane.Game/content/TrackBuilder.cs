@@ -246,7 +246,7 @@ public static class TrackBuilder
             for (int row = 0; row < 2; row++)
             {
                 var lamp = new GameObject("Lamp", board.transform, false);
-                lamp.transform.localPosition = new Vector3(0f, 0.7f - row * 1.4f, -0.2f);
+                lamp.transform.localPosition = new Vector3(0f, 0.7f - row * 1.4f, 0f);
                 lamp.transform.localRotation = Quaternion.Identity;
                 AddMesh(lamp, PropMeshes.Lamp, TrackMaterials.LampOn, false);
                 lists[column].Add(lamp);

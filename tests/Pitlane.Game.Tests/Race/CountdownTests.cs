@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pitlane.Engine;
 
 namespace Pitlane.Game.Tests.Race;
@@ -98,5 +99,36 @@ public class CountdownTests : IDisposable
         _host.RunSeconds(5f);
         Assert.True(late.GetComponent<Rigidbody>().isKinematic);
         Assert.False(parts.player.GetComponent<Rigidbody>().isKinematic);
+    }
+    /// <summary>Every lamp board of the start gantry lies wholly inside the chase camera's view during the count.</summary>
+    [Theory]
+    [InlineData(1)] // first track
+    [InlineData(3)] // second
+    [InlineData(4)] // third
+    public void WholeStartGantryIsInViewDuringTheCount(int level)
+    {
+        var parts = RaceFixture.Race(_host, 1, level);
+        _host.RunSeconds(5.05f, 0.01f);
+        var view = parts.vehicleCamera.GetComponentInChildren<Camera>();
+        Assert.True(view.gameObject.activeInHierarchy);
+        float tanY = MathF.Tan(view.fieldOfView * 0.5f * MathF.PI / 180f), tanX = tanY * 16f / 9f;
+        var inverse = Quaternion.Inverse(view.transform.rotation);
+        var seen = new List<GameObject>();
+        foreach (var list in new[] { parts.setup.light1, parts.setup.light2, parts.setup.light3 })
+            foreach (var lamp in list)
+            {
+                if (!lamp.activeInHierarchy) continue;
+                seen.Add(lamp);
+                var board = lamp.transform.parent;
+                // The board's corners (1 m by 3.2 m) bound its lamps.
+                for (int corner = 0; corner < 4; corner++)
+                {
+                    var local = new Vector3(corner % 2 == 0 ? -0.5f : 0.5f, corner < 2 ? -1.6f : 1.6f, 0f);
+                    var p = Vector3.Transform(board.TransformPoint(local) - view.transform.position, inverse);
+                    Assert.True(p.Z > 0f && MathF.Abs(p.Y) <= p.Z * tanY && MathF.Abs(p.X) <= p.Z * tanX,
+                        $"{board.name} corner {corner} out of view at {p}");
+                }
+            }
+        Assert.NotEmpty(seen);
     }
 }
