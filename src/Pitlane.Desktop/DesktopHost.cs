@@ -53,7 +53,7 @@ public sealed partial class DesktopHost : IDisposable
         using var desktop = new DesktopHost(options);
         if (!SceneManager.IsRegistered(options.scene))
         {
-            Console.Error.WriteLine($"--scene: {options.scene} is not a scene (0 splash, 1 menu, 2 race)");
+            Console.Error.WriteLine($"--scene: {options.scene} is not a scene ({DesktopOptions.SceneChoices})");
             return Program.BadArguments;
         }
         if (!desktop.OpenWindow()) return 1;

@@ -3,6 +3,9 @@ namespace Pitlane.Desktop;
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>The scenes --scene can start in, as help and error messages list them.</summary>
+    public const string SceneChoices = "0 splash, 1 menu, 2 race, 3 proving ground";
+
     /// <summary>Folder of the progress file; null for the default folder.</summary>
     public string dataDir;
     public int scene;

@@ -11,7 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Keep progress in DIR instead of the default folder", HelpName = "DIR" };
-        var scene = new Option<int>("--scene") { Description = "Start in scene N (0 splash, 1 menu, 2 race)", HelpName = "N" };
+        var scene = new Option<int>("--scene") { Description = "Start in scene N (" + DesktopOptions.SceneChoices + ")", HelpName = "N" };
         var frames = new Option<int>("--frames") { Description = "Quit after N frames", HelpName = "N" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG to FILE", HelpName = "FILE" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound" };
@@ -85,7 +85,7 @@ public static class Program
 
     private static string Validate(DesktopOptions o)
     {
-        if (o.scene < 0) return $"--scene: {o.scene} is not a scene (0 splash, 1 menu, 2 race)";
+        if (o.scene < 0) return $"--scene: {o.scene} is not a scene ({DesktopOptions.SceneChoices})";
         if (o.frames < 0) return $"--frames: {o.frames} must be 0 or more";
         if (float.IsNaN(o.fixedDt) || o.fixedDt < 0f || o.fixedDt > 1f)
             return $"--fixed-dt: {o.fixedDt.ToString(CultureInfo.InvariantCulture)} must be between 0 and 1 second";

@@ -77,6 +77,10 @@ public sealed class MenuSceneBuilder
         _garage.Cars = _showCar;
         _garage.carPrice = new List<int>(CarPrices);
         _garage.cartexture = new List<Texture2D>(CarPaintTextures.All);
+        // Away from the garage the turntable shows the car the player races with.
+        var onShow = _showCar.AddComponent<RacingCarOnShow>();
+        onShow.menu = _menu;
+        onShow.garage = _garage;
     }
 
     private static void WatchRewardVideo()

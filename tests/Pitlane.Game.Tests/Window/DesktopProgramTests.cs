@@ -9,6 +9,8 @@ public class DesktopProgramTests
     [InlineData(new[] { "--quality", "7" }, "--quality")]
     [InlineData(new[] { "--fixed-dt", "-1" }, "--fixed-dt")]
     [InlineData(new[] { "--scene", "9" }, "--scene")]
+    [InlineData(new[] { "--scene", "9" }, "3 proving ground")]
+    [InlineData(new[] { "--scene", "-1" }, "3 proving ground")]
     [InlineData(new[] { "--window-size", "big" }, "--window-size")]
     [InlineData(new[] { "--script", "/nonexistent/input.txt" }, "not found")]
     public void BadCommandLinesSayWhatIsWrongAndExitWithTwo(string[] args, string mentioned)
@@ -60,6 +62,7 @@ public class DesktopProgramTests
         Assert.Equal(0, code);
         foreach (var flag in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--mute", "--fixed-dt", "--script", "--quality" })
             Assert.Contains(flag, stdout);
+        Assert.Contains("3 proving ground", stdout);
     }
 
     [WindowFact]
