@@ -239,7 +239,8 @@ public static class TrackBuilder
         {
             float x = (column - 1) * 1.4f;
             var board = new GameObject("Lamp Board " + column, gantry.transform);
-            board.transform.localPosition = new Vector3(x, 8.9f, -0.4f);
+            // Hung under the banner, where the chase and starting cameras see all three pairs.
+            board.transform.localPosition = new Vector3(x, 4.4f, -0.4f);
             board.transform.localRotation = Quaternion.Identity;
             AddMesh(board, PropMeshes.LampHousing, TrackMaterials.Props, false);
             for (int row = 0; row < 2; row++)

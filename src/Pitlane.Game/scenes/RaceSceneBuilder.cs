@@ -24,6 +24,7 @@ public static partial class RaceSceneBuilder
         public GameManager results;
         public GameObject startingCamera, vehicleCamera;
         public VornMobileControls controls;
+        public PauseKey pauseKey;
     }
 
     /// <summary>What the last build made (the race scene is built once per load).</summary>
@@ -78,6 +79,10 @@ public static partial class RaceSceneBuilder
         parts.distance = distanceObject.AddComponent<PlayerDistance>();
         parts.results = new GameObject("Results", logic.transform).AddComponent<GameManager>();
         parts.results.timemanager = parts.clock;
+        // Escape pauses and resumes on the desktop.
+        parts.pauseKey = logic.AddComponent<PauseKey>();
+        parts.pauseKey.timemanager = parts.clock;
+        parts.pauseKey.results = parts.results;
 
         var hud = BuildHud(parts);
         var setupObject = new GameObject("Race Setup", logic.transform, false);

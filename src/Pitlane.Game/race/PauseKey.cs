@@ -1,0 +1,25 @@
+using Pitlane.Engine;
+
+namespace Pitlane.Game;
+
+/// <summary>
+/// Escape pauses the race and, when paused, resumes it, exactly as the pause and resume buttons do.
+/// Reads the key in Update, which still runs while time stands still; does nothing once the results are up.
+/// </summary>
+public sealed class PauseKey : Behaviour
+{
+    public TimeManager timemanager;
+    public GameManager results;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape) || timemanager == null) return;
+        if (results != null && results.FinishingPanel != null && results.FinishingPanel.activeInHierarchy) return;
+        if (IsPaused) timemanager.ResumeButton();
+        else timemanager.PauseButton();
+    }
+
+    public bool IsPaused => timemanager != null && timemanager.pausepanel != null
+        ? timemanager.pausepanel.activeSelf
+        : Time.timeScale == 0f;
+}
