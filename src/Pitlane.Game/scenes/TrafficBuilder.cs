@@ -15,14 +15,15 @@ public static partial class RaceSceneBuilder
 /// track's opponents group, so the race set-up switches them on with that group: in the race, the
 /// checkpoint race and the chasing race on the chosen track, never in the solo time race. They
 /// carry no progress tracker, so the ranking, the checkpoints and the results never see them.
-/// - Riverside, the flowing track, has two waypoint cars (moved straight from node to node) and two
-///   navigation-agent cars. A waypoint car always heads for the first node first, so both start
-///   within reach of it, on the centre line just past the start line: clear of the grid, gone by
-///   "GO!". The one in front draws its top speed from a faster range, so the other never runs
-///   into it.
-/// - Quarry and Highlands have three navigation-agent cars each: their hairpins are too tight for
-///   cars that run straight at a node 25 m ahead (they would cut across the infield), while the
-///   agents follow the road surface round them.
+/// - Every track has two waypoint cars (moved straight from node to node) and navigation-agent cars:
+///   two on Riverside, three on the twistier Quarry and Highlands. A waypoint car turns for its next
+///   node 25 m short of the current one, so on the track's own nodes it would cut every bend across
+///   the infield. It drives its own node line instead, one node for each of the track's, shifted
+///   towards the outside of the bends so that the straight runs it makes stay on the road (see
+///   WaypointLine); a feed component swaps the line in after the car has collected the track's nodes.
+///   A waypoint car always heads for the first node first, so both start within reach of it, on the
+///   centre line just past the start line: clear of the grid, gone by "GO!". The one in front draws
+///   its top speed from a faster range, so the other never runs into it.
 /// - Agent cars start round the lap, heading for the next node ahead of them; the first just past
 ///   the start line, so the field soon meets it.
 /// - Traffic colliders are triggers: the brake zones see the cars, while the physics cars, whose
@@ -64,8 +65,8 @@ public static class TrafficBuilder
             var track = tracks[i];
             AddSurface(track);
             var group = new GameObject("Traffic" + (track.index + 1), track.enemyGroup.transform);
-            if (track.index == 0)
-                for (int k = 0; k < WaypointCars.Length; k++) WaypointCar(track, group.transform, k, WaypointCars[k]);
+            var line = Line(track, group.transform);
+            for (int k = 0; k < WaypointCars.Length; k++) WaypointCar(track, group.transform, line, k, WaypointCars[k]);
             AgentCar(track, group.transform, 0, AgentLead);
             var starts = AgentStarts[Math.Min(track.index, AgentStarts.Length - 1)];
             for (int k = 0; k < starts.Length; k++) AgentCar(track, group.transform, k + 1, starts[k] * track.layout.length);
@@ -83,7 +84,20 @@ public static class TrafficBuilder
         surface.sourceMesh = track.layout.roadMesh;
     }
 
-    private static void WaypointCar(BuiltTrack track, Transform parent, int k, (float s, float slowest, float fastest) plan)
+    /// <summary>The waypoint cars' own node line, laid out so their straight runs between nodes stay on the road.</summary>
+    private static Transform Line(BuiltTrack track, Transform parent)
+    {
+        var t = track.layout;
+        int count = track.waypoints.waypoints.Count;
+        // The rear car starts nearest the start line: the longest run-in to the first nodes.
+        var plan = WaypointLine.For(t, count, TrackBuilder.FirstNodeDistance, NodeHeight, WaypointCars[WaypointCars.Length - 1].s);
+        var holder = new GameObject("Waypoint Line", parent);
+        for (int i = 0; i < plan.nodes.Length; i++)
+            new GameObject("Node " + (i + 1), holder.transform).transform.position = plan.nodes[i];
+        return holder.transform;
+    }
+
+    private static void WaypointCar(BuiltTrack track, Transform parent, Transform line, int k, (float s, float slowest, float fastest) plan)
     {
         var t = track.layout;
         float s = plan.s;
@@ -94,6 +108,7 @@ public static class TrafficBuilder
         car.maximumspeed = plan.slowest;
         car.minimumSpeed = plan.fastest;
         car.wheels.AddRange(wheels);
+        root.AddComponent<WaypointLineFeed>().line = line;
         root.SetActive(true);
     }
 

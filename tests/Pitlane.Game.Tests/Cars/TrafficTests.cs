@@ -44,10 +44,17 @@ public class TrafficTests : IDisposable
             return;
         }
         var built = parts.tracks[track - 1];
-        Assert.Equal(track == 1 ? 2 : 0, waypointCars.Length);
+        Assert.Equal(2, waypointCars.Length);
         Assert.Equal(track == 1 ? 2 : 3, agentCars.Length);
         var nodes = built.waypoints.waypoints;
-        foreach (var car in waypointCars) Assert.Equal(nodes, car.Nodes);
+        // Waypoint cars drive their own line of the chosen track, one node for each of the track's.
+        var line = built.enemyGroup.transform.Find("Traffic" + track + "/Waypoint Line");
+        Assert.NotNull(line);
+        foreach (var car in waypointCars)
+        {
+            Assert.Equal(nodes.Count, car.Nodes.Count);
+            for (int i = 0; i < car.Nodes.Count; i++) Assert.Same(line.GetChild(i), car.Nodes[i]);
+        }
         foreach (var car in agentCars)
         {
             Assert.Equal(nodes, car.Nodes);
@@ -109,7 +116,7 @@ public class TrafficTests : IDisposable
         var waypointCars = EngineObject.FindObjectsOfType<CarRunning>();
         var agentCars = EngineObject.FindObjectsOfType<Playermovement>();
         var cars = new List<(Behaviour car, Func<int> laps, float limit, List<float> lapTimes)>();
-        foreach (var c in waypointCars) cars.Add((c, () => c.lapcount, t.halfWidth + 1.3f, new List<float>())); // they may clip the kerb on the inside
+        foreach (var c in waypointCars) cars.Add((c, () => c.lapcount, t.halfWidth - 1f, new List<float>())); // their own line keeps them a car's half-width inside the edge
         foreach (var a in agentCars) cars.Add((a, () => a.lapCount, t.halfWidth - 0.9f * TrafficBuilder.AgentRadius + 0.05f, new List<float>()));
         var lastLaps = new int[cars.Count];
         var worst = new float[cars.Count];
