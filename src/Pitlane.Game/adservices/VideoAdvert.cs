@@ -43,11 +43,12 @@ public sealed class VideoAdvert : StagedAdvert
         FrontendWidgets.NewImage(root, "Video Clip", new Rect(160, 70, 960, 540), Color.white, _clip);
         _car = FrontendWidgets.NewImage(root, "Video Car", new Rect(160, 460, 128, 72), Color.white, AdvertArt.BannerCar);
         FrontendWidgets.NewText(root, "Video Title", new Rect(0, 16, 1280, 40), _title, 28, Color.white);
-        _labels = CountdownLabels(_rewarded ? "Reward in " : "Video ends in ", duration);
+        // Whether a viewing pays is the game's business, so nothing on screen promises coins.
+        _labels = CountdownLabels(_rewarded ? "Watch to the end: " : "Video ends in ", duration);
         _bar = FrontendWidgets.NewBar(root, "Video Progress", new Rect(160, 620, 960, 10), new Color(1f, 0.8f, 0.2f));
         _countdown = FrontendWidgets.NewText(root, "Video Countdown", new Rect(160, 640, 960, 40), "", 24, Color.white);
         _endCard = FrontendWidgets.NewImage(root, "Video End Card", new Rect(160, 290, 960, 100), new Color(0f, 0f, 0f, 0.75f)).gameObject;
-        FrontendWidgets.NewText(_endCard.transform, "Video End Card Text", new Rect(0, 10, 960, 80), _rewarded ? "REWARD EARNED: 100 COINS" : "THANKS FOR WATCHING", 48, new Color(1f, 0.85f, 0.3f));
+        FrontendWidgets.NewText(_endCard.transform, "Video End Card Text", new Rect(0, 10, 960, 80), _rewarded ? "WATCHED TO THE END" : "THANKS FOR WATCHING", 48, new Color(1f, 0.85f, 0.3f));
         closeButton = FrontendWidgets.NewButton(root, "Advert Close", new Rect(1096, 16, 160, 48), _rewarded ? "CLOSE" : "SKIP  >>", new Color(0.25f, 0.25f, 0.3f), Color.white, Close, 22);
     }
 

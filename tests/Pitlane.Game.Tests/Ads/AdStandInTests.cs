@@ -105,7 +105,7 @@ public class AdStandInTests : IDisposable
             _host.RunSeconds(3.9f, Frame);
             Assert.Equal(0, rewarded);
             _host.RunSeconds(0.2f, Frame);
-            Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text == "REWARD EARNED: 100 COINS" && t.isActiveAndEnabled);
+            Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text == "WATCHED TO THE END" && t.isActiveAndEnabled);
             _host.RunSeconds(VideoAdvert.EndCardSeconds + 0.1f, Frame);
         }
         _host.Frame(Frame);
