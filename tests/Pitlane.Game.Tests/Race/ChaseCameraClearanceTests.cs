@@ -77,4 +77,14 @@ public class ChaseCameraClearanceTests : IDisposable
         Assert.True(_camera.transform.position.Y >= top + _camera.groundClearance - 0.01f, $"camera at {_camera.transform.position.Y:0.00} m");
         Assert.InRange(Behind, _camera.distance - 0.5f, _camera.distance + 0.2f);
     }
+    [Fact]
+    public void KeepingClearAllocatesNothing()
+    {
+        Block("Wall", new Vector3(0f, 2f, -5f), new Vector3(30f, 4f, 1f));
+        Block("Bank", new Vector3(0f, 1f, -4f), new Vector3(30f, 2f, 1f));
+        _host.RunSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(60, RaceFixture.Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
