@@ -39,7 +39,7 @@ public sealed class VornSettings
     /// <summary>Touch buttons by default; the race set-up writes the player's stored choice here.</summary>
     public MobileController mobileController = MobileController.TouchScreen;
 
-    // Keyboard axes (arrows and WASD) and keys. Chosen clear of Escape (reload), P (video) and T (look back).
+    // Keyboard axes (arrows and WASD) and keys. Chosen clear of Escape (reload; pause in a race), P (video) and T (look back).
     public string verticalInput = "Vertical";
     public string horizontalInput = "Horizontal";
     public KeyCode handbrakeKB = KeyCode.Space;
