@@ -74,7 +74,7 @@ public sealed class TrackLayout
             for (int k = 0; k < 40; k++)
             {
                 float t = k / 40f;
-                var p = CatmullRom(p0, p1, p2, p3, t);
+                var p = Spline.CatmullRom(p0, p1, p2, p3, t);
                 dense.Add(new Vector3(p.X, 0f, p.Y));
             }
         }
@@ -99,12 +99,6 @@ public sealed class TrackLayout
         return new TrackLayout(name, pts, roadWidth, origin);
     }
 
-    private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
-    {
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
-    }
-
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Wraps a distance into 0..length.</summary>
@@ -117,14 +111,7 @@ public sealed class TrackLayout
     /// <summary>Index of the sample at or before distance <paramref name="s"/>.</summary>
     public int IndexAt(float s)
     {
-        s = Wrap(s);
-        int lo = 0, hi = points.Length - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (distances[mid] <= s) lo = mid; else hi = mid - 1;
-        }
-        return lo;
+        return Spline.IndexAtOrBefore(distances, Wrap(s));
     }
 
     public Vector3 PointAt(float s)

@@ -70,8 +70,7 @@ public sealed class VornAIDrivingLine
         var p1 = _nodes[i];
         var p2 = _nodes[(i + 1) % n];
         var p3 = _nodes[(i + 2) % n];
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+        return Spline.CatmullRom(p0, p1, p2, p3, t);
     }
 
     public float Wrap(float s)
@@ -83,14 +82,7 @@ public sealed class VornAIDrivingLine
     /// <summary>Index of the stretch that distance <paramref name="s"/> lies on.</summary>
     public int StretchAt(float s)
     {
-        s = Wrap(s);
-        int lo = 0, hi = _nodes.Length - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (_start[mid] <= s) lo = mid; else hi = mid - 1;
-        }
-        return lo;
+        return Spline.IndexAtOrBefore(_start, Wrap(s));
     }
 
     public Vector3 PointAt(float s)
