@@ -17,7 +17,6 @@ public static class GameBootstrap
         RenderSettings.Reset();
         host.AddSystem(new UIEventSystem());
         VornSettings.ResetToDefaults();
-        VornCreateAudioSource.soundEffectsOff = false;
         host.AddSystem(new AudioMixer());
         AddAdvertStandIns(host, seed, folder);
         return host;

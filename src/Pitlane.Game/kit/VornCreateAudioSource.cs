@@ -6,13 +6,6 @@ namespace Pitlane.Game;
 public static class VornCreateAudioSource
 {
     /// <summary>
-    /// Set by the race set-up while the player has sound effects switched off. The set-up can only
-    /// switch off the sources that exist when it runs; crash, gear-shift and engine-start sources
-    /// made later start switched off too, or a crash would still be heard.
-    /// </summary>
-    public static bool soundEffectsOff;
-
-    /// <summary>
     /// A new object <paramref name="audioName"/> under <paramref name="go"/>, at its position and
     /// rotation, carrying a positional source set up from the arguments. With
     /// <paramref name="destroyAfterFinished"/> the object removes itself once the clip has played
@@ -32,7 +25,9 @@ public static class VornCreateAudioSource
         source.spatialBlend = 1f;
         source.playOnAwake = playNow;
         if (playNow) source.Play();
-        if (soundEffectsOff) source.enabled = false;
+        // The race set-up switches off the sources that exist when it runs; crash, gear-shift and
+        // engine-start sources made later follow the player's sound-effect switch themselves.
+        if (PlayerPrefs.GetInt(DataFile.Vfx) == 1) source.enabled = false;
 
         if (destroyAfterFinished)
         {

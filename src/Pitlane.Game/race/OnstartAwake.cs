@@ -67,9 +67,6 @@ public sealed class OnstartAwake : Behaviour
 
     protected override void Start() => StartCoroutine(setinitialised());
 
-    // The switch belongs to this race; the next scene starts with sound effects on until told.
-    protected override void OnDestroy() => VornCreateAudioSource.soundEffectsOff = false;
-
     public void GamePlay()
     {
         int mode = PlayerPrefs.GetInt(DataFile.RacingFaceselect);
@@ -122,7 +119,6 @@ public sealed class OnstartAwake : Behaviour
     {
         int music = PlayerPrefs.GetInt(DataFile.Music);
         int vfx = PlayerPrefs.GetInt(DataFile.Vfx);
-        VornCreateAudioSource.soundEffectsOff = vfx == 1;
         if (vfx == 1)
         {
             FindObjectsOfType(vfxcollection);
