@@ -79,6 +79,7 @@ public static class Program
         {
             o.windowWidth = w;
             o.windowHeight = h;
+            o.windowSizeGiven = true;
             return null;
         }
         return $"--window-size: '{text}' is not a size like 1280x720 (320x180 to 7680x4320)";

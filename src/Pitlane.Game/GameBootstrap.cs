@@ -11,6 +11,7 @@ using Pitlane.Game.Kit;
 using Pitlane.Game.Platform;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
+using Pitlane.Game.Settings;
 
 /// <summary>Creates a host with the game's scenes, its progress store and the engine systems; the desktop program and the headless tests start the same way.</summary>
 public static class GameBootstrap
@@ -21,6 +22,7 @@ public static class GameBootstrap
         var host = new GameHost(GameScenes.Register, seed);
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(folder.Length == 0 ? new IntStore(null) : new IntStore(Path.Combine(folder, IntStore.FileName)));
+        PlayerSettings.Open(folder.Length == 0 ? null : Path.Combine(folder, SettingsStore.FileName));
         // The engine keeps no quality level of its own between runs: start from the player's choice,
         // so the picture and the graphics menu's highlight agree after a restart.
         QualitySettings.SetQualityLevel(PlayerPrefs.GetInt(DataFile.graphic));

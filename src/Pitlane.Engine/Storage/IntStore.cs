@@ -155,20 +155,11 @@ public sealed class IntStore
         if (_path == null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             var sb = new StringBuilder();
             sb.Append(Header).Append('\n');
             foreach (var (k, v) in _values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
             sb.Append("# end\n");
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            if (File.Exists(_path)) File.Copy(_path, _path + ".bak", true);
-            File.Move(tmp, _path, true);
+            SafeFile.Write(_path, sb.ToString());
             if (_saveFailing) Log.Info($"Progress is being saved to {_path} again");
             _saveFailing = false;
         }
