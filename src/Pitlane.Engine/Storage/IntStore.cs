@@ -27,6 +27,9 @@ public sealed class IntStore
 
     public IReadOnlyDictionary<string, int> values => _values;
 
+    /// <summary>Times the file has been written since the store was opened.</summary>
+    public int saves { get; private set; }
+
     public int Get(string key, int defaultValue = 0) => key != null && _values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public bool Contains(string key) => key != null && _values.ContainsKey(key);
@@ -168,6 +171,7 @@ public sealed class IntStore
             }
             if (File.Exists(_path)) File.Copy(_path, _path + ".bak", true);
             File.Move(tmp, _path, true);
+            saves++;
             if (_saveFailing) Log.Info($"Progress is being saved to {_path} again");
             _saveFailing = false;
         }
