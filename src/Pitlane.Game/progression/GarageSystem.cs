@@ -9,7 +9,7 @@ namespace Pitlane.Game;
 public sealed class GarageSystem : Behaviour
 {
     private const int LastCar = 10;
-    private const int MaxUpgradeLevel = 11;
+    public const int MaxUpgradeLevel = 11;
 
     public GameObject Cars;
     public List<int> carPrice = new();
