@@ -118,6 +118,7 @@ public static partial class RaceSceneBuilder
         }
         // The quit button leaves through the loading page and asks for a video on the way out.
         LoadingPageBuilder.Build();
+        StoreNotice.Build(repeatLasting: false);
         var ads = new GameObject("Ads");
         ads.AddComponent<AdsManager>();
         ads.AddComponent<Videoads>();
