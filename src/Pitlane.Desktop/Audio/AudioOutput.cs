@@ -1,7 +1,8 @@
-using Pitlane.Engine;
-using Raylib_cs;
+namespace Pitlane.Desktop.Audio;
 
-namespace Pitlane.Desktop;
+using Raylib_cs;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Diagnostics;
 
 /// <summary>
 /// Streams the mixer to the sound device. Call <see cref="Pump"/> once a frame after the host's

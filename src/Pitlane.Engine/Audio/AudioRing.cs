@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
 
 /// <summary>
 /// Interleaved stereo samples waiting for the sound device. The mixer writes every frame; the
