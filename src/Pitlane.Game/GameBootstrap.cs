@@ -1,6 +1,7 @@
 namespace Pitlane.Game;
 
 using Pitlane.Engine.Audio;
+using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Storage;

@@ -1,5 +1,7 @@
 namespace Pitlane.Engine.Core;
 
+using Pitlane.Engine.Timing;
+
 /// <summary>
 /// A background scene load. Progress climbs to 0.9 and stays there until the switch, when it reads 1
 /// and isDone turns true. The finished load waits at 0.9 through at least one whole frame, so a

@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
 
 /// <summary>
 /// Puts what the progress store has to tell the player on screen for a few seconds: progress not

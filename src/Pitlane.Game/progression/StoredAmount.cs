@@ -1,6 +1,6 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Progression;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Storage;
 
 /// <summary>
 /// Additions to the stored amounts (coins, experience). A balance near the top of what the store

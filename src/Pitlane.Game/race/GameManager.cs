@@ -7,6 +7,7 @@ using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
 
 /// <summary>
 /// Ends the race: decides win or loss and the place, pays coins and experience, raises the level's

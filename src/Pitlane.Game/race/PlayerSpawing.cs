@@ -6,6 +6,7 @@ using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Storage;
+using Pitlane.Game.Progression;
 using Pitlane.Game.Vehicle;
 
 /// <summary>

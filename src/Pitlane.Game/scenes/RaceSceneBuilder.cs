@@ -12,6 +12,7 @@ using Pitlane.Game.Content.Cars;
 using Pitlane.Game.Content.Sound;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Vehicle;

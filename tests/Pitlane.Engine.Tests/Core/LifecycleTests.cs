@@ -2,6 +2,7 @@ namespace Pitlane.Engine.Tests.Core;
 
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Timing;
 
 public class LifecycleTests : IDisposable
 {

@@ -1,8 +1,17 @@
+namespace Pitlane.Game.Tests.Flows;
+
 using System.Numerics;
 using System.Reflection;
-using Pitlane.Engine;
-
-namespace Pitlane.Game.Tests.Flows;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// A damaged or edited store can hold any int under any key. Each key the race and the menu read

@@ -4,6 +4,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Scenes;

@@ -1,6 +1,12 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Menu;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 /// <summary>What the progress store has to say reaches the screen, not only the console.</summary>
 public class StoreNoticeTests : IDisposable

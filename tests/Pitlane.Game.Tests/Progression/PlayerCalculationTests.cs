@@ -1,6 +1,7 @@
 namespace Pitlane.Game.Tests.Progression;
 
 using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
 using Pitlane.Game.Progression;
 using Pitlane.Game.Race;
 
