@@ -2,7 +2,7 @@ using Pitlane.Engine;
 
 namespace Pitlane.Desktop;
 
-/// <summary>The window's sound: the mixer streamed to the device (silent without one or with --mute), and --record-audio.</summary>
+/// <summary>The window's sound: the mixer played on the device (silent without one or with --mute), and --record-audio.</summary>
 public sealed partial class DesktopHost
 {
     private AudioOutput _audio;
@@ -21,7 +21,6 @@ public sealed partial class DesktopHost
     partial void PumpAudio()
     {
         _capture?.Update();
-        _audio?.Pump();
     }
 
     partial void StopAudio()
