@@ -1,9 +1,15 @@
-using System.Diagnostics;
-using Pitlane.Engine;
-using Pitlane.Game;
-using Raylib_cs;
-
 namespace Pitlane.Desktop;
+
+using Raylib_cs;
+using System.Diagnostics;
+using Pitlane.Desktop.Input;
+using Pitlane.Desktop.Rendering;
+using Pitlane.Desktop.UI;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game;
 
 /// <summary>
 /// The game in a window: opens it, feeds the window's input (and any script) into the engine,

@@ -1,5 +1,7 @@
 namespace Pitlane.Desktop;
 
+using Pitlane.Desktop.Input;
+
 /// <summary>What the command line asked for.</summary>
 public sealed class DesktopOptions
 {

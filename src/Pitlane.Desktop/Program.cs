@@ -1,7 +1,8 @@
+namespace Pitlane.Desktop;
+
 using System.CommandLine;
 using System.Globalization;
-
-namespace Pitlane.Desktop;
+using Pitlane.Desktop.Input;
 
 /// <summary>Parses the command line and runs the game in a window. Bad arguments exit with status 2.</summary>
 public static class Program

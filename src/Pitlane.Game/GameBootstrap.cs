@@ -1,6 +1,16 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.AdStandIns;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Platform;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 /// <summary>Creates a host with the game's scenes, its progress store and the engine systems; the desktop program and the headless tests start the same way.</summary>
 public static class GameBootstrap

@@ -1,9 +1,10 @@
+namespace Pitlane.Desktop.Audio;
+
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Pitlane.Engine;
 using Raylib_cs;
-
-namespace Pitlane.Desktop;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Diagnostics;
 
 /// <summary>
 /// Plays the mixer on the sound device. The device pulls on its own thread through raylib's stream

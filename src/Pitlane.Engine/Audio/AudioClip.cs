@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
 
 /// <summary>Mono samples in -1..1 at a sample rate, made by code.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
 
 /// <summary>
 /// Keeps a sound device fed from the mixer's ring, whatever the frame rate does. The main thread

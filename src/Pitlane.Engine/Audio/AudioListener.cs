@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
+
+using Pitlane.Engine.Core;
 
 /// <summary>Where the game is heard from (usually on the camera); its static volume is the game-wide audio volume.</summary>
 public sealed class AudioListener : Behaviour

@@ -1,6 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Audio;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// The software mixer. After LateUpdate it mixes every playing source of the scene, heard from the

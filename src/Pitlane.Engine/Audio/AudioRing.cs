@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
 
 /// <summary>
 /// Interleaved stereo samples on their way to the sound device: the mixer writes on the main

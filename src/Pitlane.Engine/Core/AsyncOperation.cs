@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Core;
 
 /// <summary>A background scene load. Progress climbs to 0.9 and stays there until the switch, when it reads 1 and isDone turns true.</summary>
 public sealed class AsyncOperation

@@ -1,4 +1,7 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Core;
+
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Scenes are built by code and registered by build index. Loading destroys every object of the

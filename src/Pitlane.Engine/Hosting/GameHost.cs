@@ -1,4 +1,11 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Hosting;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// The frame loop. Headless it steps frames for tests and benchmarks; the desktop host drives the

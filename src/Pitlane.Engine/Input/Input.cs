@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Pitlane.Engine.Input;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Mathematics;
 
 /// <summary>
 /// The game's view of the input state. The axes "Horizontal" and "Vertical" move smoothly towards

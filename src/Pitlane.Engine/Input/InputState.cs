@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Input;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 /// <summary>
 /// What the host saw this frame: keys held, the mouse and the gamepad. The desktop host fills it

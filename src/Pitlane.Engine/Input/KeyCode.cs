@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Input;
 
 /// <summary>Keyboard keys and mouse and gamepad buttons the game can ask about.</summary>
 public enum KeyCode

@@ -1,6 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Navigation;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Moves its object over a <see cref="NavSurface"/> towards <see cref="destination"/>: a path

@@ -1,9 +1,10 @@
-using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
+namespace Pitlane.Engine.Physics;
 
-namespace Pitlane.Engine;
+using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// Records the solver's contacts as the narrow phase finds them (after the mesh edge smoothing)

@@ -1,11 +1,12 @@
-using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
+using Jitter2;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// The physics of one scene, stepped only by the fixed step. Each step: structural changes are

@@ -1,8 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>A body moved by the physics world. Its colliders are those on its object and its children (without a body of their own).</summary>
 public sealed class Rigidbody : Behaviour

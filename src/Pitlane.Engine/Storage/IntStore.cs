@@ -1,7 +1,8 @@
+namespace Pitlane.Engine.Storage;
+
 using System.Globalization;
 using System.Text;
-
-namespace Pitlane.Engine;
+using Pitlane.Engine.Diagnostics;
 
 /// <summary>
 /// A small file of "key=value" lines. Writes go to a temporary file that is flushed to disk and

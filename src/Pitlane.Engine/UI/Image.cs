@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
+
+using Pitlane.Engine.Rendering;
 
 /// <summary>A coloured shape or a texture stretched over the rectangle.</summary>
 public sealed class Image : UIElement

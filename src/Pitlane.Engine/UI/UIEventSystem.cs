@@ -1,6 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.UI;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
 
 /// <summary>
 /// Turns the input state into interface events once a frame, before the behaviours' Update:

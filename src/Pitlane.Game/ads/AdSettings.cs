@@ -1,7 +1,8 @@
-using System.Globalization;
-using Pitlane.Engine;
+namespace Pitlane.Game.Ads;
 
-namespace Pitlane.Game;
+using System.Globalization;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
 
 /// <summary>
 /// The advertising identifiers of this build and the desktop stand-ins' behaviour. Defaults are here

@@ -1,7 +1,13 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Cars;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// One engine sound for a controller-driven car, its pitch rising with speed more steeply in the

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// The kit's computer driver. It steers at a point ahead on the waypoint line (further ahead the

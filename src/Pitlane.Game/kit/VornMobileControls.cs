@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
 
 /// <summary>
 /// The on-screen driving controls. The settings' mobile-controller choice shows touch arrows, a tilt

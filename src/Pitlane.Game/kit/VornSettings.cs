@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+using Pitlane.Game.Content.Effects;
+using Pitlane.Game.Content.Sound;
 
 /// <summary>
 /// The vehicle kit's one shared settings object: scene-wide defaults every car controller reads.

@@ -1,6 +1,12 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Progression;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// The garage: browse the eleven cars, buy them, upgrade speed, acceleration, brake and control,

@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Progression;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// The player's wallet and rank: coins, experience inside the current level, and the level.

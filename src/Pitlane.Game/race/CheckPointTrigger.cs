@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Physics;
 
 /// <summary>A checkpoint volume: the player earns its bonus on the count-down clock; an opponent passing first takes it away.</summary>
 public sealed class CheckPointTrigger : Behaviour

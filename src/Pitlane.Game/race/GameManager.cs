@@ -1,7 +1,12 @@
-using System.Globalization;
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using System.Globalization;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
 
 /// <summary>
 /// Ends the race: decides win or loss and the place, pays coins and experience, raises the level's

@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Escape pauses the race and, when paused, resumes it, exactly as the pause and resume buttons do.

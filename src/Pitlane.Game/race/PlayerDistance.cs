@@ -1,8 +1,9 @@
+namespace Pitlane.Game.Race;
+
 using System.Globalization;
 using System.Numerics;
-using Pitlane.Engine;
-
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.UI;
 
 /// <summary>Adds up how far the player car has travelled and wins the race once the level's target distance is passed.</summary>
 public sealed class PlayerDistance : Behaviour

@@ -1,7 +1,12 @@
-using System.Globalization;
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using System.Globalization;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// On the player's car: paints it with the chosen garage car's texture, adds the bought upgrades

@@ -1,7 +1,18 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Meshes;
+using Pitlane.Game.Content.Sound;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// The menu scene: a showroom with the garage car on a turntable behind every panel, the title bar

@@ -1,7 +1,20 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Sound;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// The race scene, laid out as a designer would: all three tracks with their groups, the player

@@ -1,8 +1,12 @@
+namespace Pitlane.Game.Vehicle;
+
 using System.Collections;
 using System.Numerics;
-using Pitlane.Engine;
-
-namespace Pitlane.Game;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
 
 /// <summary>Inputs, engine speed, clutch, gearbox, rev limiter, engine start and stop.</summary>
 public partial class CarController_Manager

@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Engine.Tests.Core;
 
-namespace Pitlane.Engine.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
 
 public class LifecycleTests : IDisposable
 {

@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Engine.Tests.Storage;
 
-namespace Pitlane.Engine.Tests;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
 
 public class IntStoreTests : IDisposable
 {

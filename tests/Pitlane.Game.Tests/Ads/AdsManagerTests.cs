@@ -1,7 +1,14 @@
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Ads;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Platform;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>The two advert components over services that do as told.</summary>
 public class AdsManagerTests : IDisposable

@@ -1,7 +1,12 @@
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Frontend;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Scenes;
 
 public class LoadingPageTests : IDisposable
 {

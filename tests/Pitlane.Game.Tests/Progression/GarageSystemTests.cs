@@ -1,6 +1,11 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Progression;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 public class GarageSystemTests : ProgressionScene
 {

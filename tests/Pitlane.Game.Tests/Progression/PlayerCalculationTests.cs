@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Progression;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 public class PlayerCalculationTests : ProgressionScene
 {

@@ -1,6 +1,11 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Race;
 
 /// <summary>The end of a race: places, rewards, stars, unlocks, the comparison rows and the freeze.</summary>
 public class RaceResultsTests : IDisposable

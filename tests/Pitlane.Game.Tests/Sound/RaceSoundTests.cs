@@ -1,7 +1,14 @@
-using Pitlane.Engine;
-using Pitlane.Game.Tests.Race;
-
 namespace Pitlane.Game.Tests.Sound;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Tests.Race;
+using Pitlane.Game.Vehicle;
 
 /// <summary>What the mixer renders from a real race: the player's engine as heard from the vehicle camera.</summary>
 public class RaceSoundTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Pitlane.Game.Tests;
+namespace Pitlane.Game.Tests.Window;
 
 /// <summary>The desktop program as a player starts it: its command line, its script input, and what it shows.</summary>
 public class DesktopProgramTests
