@@ -13,9 +13,6 @@ using Pitlane.Engine.Diagnostics;
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
-    /// <summary>How far the mix runs ahead of the device: a frame of up to about 100 ms plays out of it.</summary>
-    public const float LeadSeconds = 0.11f;
-
     /// <summary>
     /// raylib pans a stream with a sine law, so a centred stream plays at 0.5 × p × (3 − p²) with
     /// p = 0.5 on each side (−3.25 dB); the stream's volume gives that back, so the device plays the mix as mixed.
@@ -24,6 +21,8 @@ public sealed unsafe class AudioOutput : IDisposable
 
     // raylib's stream callback carries no context; there is one stream.
     private static AudioFeed s_feed;
+    private static ClocklessDevicePacer s_pacer;
+    [ThreadStatic] private static bool t_raised;
 
     private readonly AudioMixer _mixer;
     private AudioStream _stream;
@@ -62,7 +61,8 @@ public sealed unsafe class AudioOutput : IDisposable
                 Log.Info("No sound stream: the game runs without sound");
                 return output;
             }
-            output.feed = mixer.StartFeed((int)(LeadSeconds * AudioMixer.SampleRate));
+            output.feed = mixer.StartFeed();
+            s_pacer = new ClocklessDevicePacer();
             s_feed = output.feed;
             Raylib.SetAudioStreamVolume(output._stream, 1f / CentrePanGain);
             Raylib.SetAudioStreamCallback(output._stream, &Pull);
@@ -80,10 +80,16 @@ public sealed unsafe class AudioOutput : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Pull(void* buffer, uint frames)
     {
+        if (!t_raised)
+        {
+            t_raised = true;
+            DeviceThreadPriority.RaiseCurrentThread();
+        }
         var dest = new Span<float>(buffer, (int)frames * 2);
         var feed = Volatile.Read(ref s_feed);
         if (feed == null) { dest.Clear(); return; }
         feed.Pull(dest);
+        s_pacer.Pulled((int)frames);
     }
 
     public void Dispose()

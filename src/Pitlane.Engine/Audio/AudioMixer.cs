@@ -74,13 +74,14 @@ public sealed class AudioMixer : IEngineSystem
     }
 
     /// <summary>
-    /// Attaches a sound device that pulls from <see cref="output"/>, kept <paramref name="leadFrames"/>
-    /// ahead of it; from now on the mixer mixes what the device has taken. What was mixed before is dropped.
+    /// Attaches a sound device that pulls from <see cref="output"/>, kept at least
+    /// <paramref name="baseLeadFrames"/> (by default <see cref="AudioFeed.LeadSeconds"/>) ahead of
+    /// it; from now on the mixer mixes what the device has taken. What was mixed before is dropped.
     /// </summary>
-    public AudioFeed StartFeed(int leadFrames)
+    public AudioFeed StartFeed(int baseLeadFrames = (int)(AudioFeed.LeadSeconds * SampleRate))
     {
         output.Clear();
-        feed = new AudioFeed(output, Math.Min(leadFrames, _mix.Length / 2));
+        feed = new AudioFeed(output, baseLeadFrames);
         return feed;
     }
 
