@@ -12,14 +12,22 @@ using Pitlane.Engine.Diagnostics;
 /// </summary>
 public sealed class IntStore
 {
-    private const string Header = "# pitlane progress v1";
+    private readonly string _header;
+    /// <summary>What the file holds, in the words of the log ("progress", "personal bests").</summary>
+    private readonly string _contents;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string _path;
     private bool _saveFailing;
 
-    /// <summary>Opens (or creates on first write) the store at <paramref name="path"/>; null keeps values in memory.</summary>
-    public IntStore(string path)
+    /// <summary>Opens (or creates on first write) the progress store at <paramref name="path"/>; null keeps values in memory.</summary>
+    public IntStore(string path) : this(path, "progress", "progress") { }
+
+    /// <summary>A store of another kind beside the progress file: its own header, so one kind of file
+    /// is never read as another, and its own name in the log.</summary>
+    public IntStore(string path, string kind, string contents)
     {
+        _header = $"# pitlane {kind} v1";
+        _contents = contents;
         _path = path;
         if (path != null) Load();
     }
@@ -44,6 +52,20 @@ public sealed class IntStore
         Save();
     }
 
+    /// <summary>Sets several values with one write to disk, so a record of many values is kept
+    /// whole or not at all.</summary>
+    public void SetMany(ReadOnlySpan<(string key, int value)> entries)
+    {
+        foreach (var (key, _) in entries)
+            if (string.IsNullOrEmpty(key) || key.IndexOfAny(['=', '\n', '\r']) >= 0)
+            {
+                Log.Error($"Refused to store a value under the key \"{key}\"");
+                return;
+            }
+        foreach (var (key, value) in entries) _values[key] = value;
+        Save();
+    }
+
     private void Load()
     {
         if (TryRead(_path, out var loaded, out var problem))
@@ -61,7 +83,7 @@ public sealed class IntStore
             if (TryRead(backup, out var orphan, out _) || TryRead(temp, out orphan, out _))
             {
                 foreach (var (k, v) in orphan) _values[k] = v;
-                Log.Error($"The progress file {_path} is missing; loaded the copy left beside it");
+                Log.Error($"The {_contents} file {_path} is missing; loaded the copy left beside it");
                 Save();
             }
             return;
@@ -82,15 +104,15 @@ public sealed class IntStore
         int salvaged = Salvage(kept, _values);
 
         if (fromBackup)
-            Log.Error($"The progress file {_path} is damaged ({problem}); loaded the previous copy and {salvaged} readable values of the damaged file, which is kept as {kept}");
+            Log.Error($"The {_contents} file {_path} is damaged ({problem}); loaded the previous copy and {salvaged} readable values of the damaged file, which is kept as {kept}");
         else if (salvaged > 0)
-            Log.Error($"The progress file {_path} is damaged ({problem}) and no previous copy could be read; kept its {salvaged} readable values, the damaged file is kept as {kept}");
+            Log.Error($"The {_contents} file {_path} is damaged ({problem}) and no previous copy could be read; kept its {salvaged} readable values, the damaged file is kept as {kept}");
         else
-            Log.Error($"The progress file {_path} is damaged ({problem}) and no previous copy could be read; starting fresh, the damaged file is kept as {kept}");
+            Log.Error($"The {_contents} file {_path} is damaged ({problem}) and no previous copy could be read; starting fresh, the damaged file is kept as {kept}");
         if (fromBackup || salvaged > 0) Save();
     }
 
-    private static bool TryRead(string file, out List<(string, int)> entries, out string problem)
+    private bool TryRead(string file, out List<(string, int)> entries, out string problem)
     {
         entries = new List<(string, int)>();
         problem = null;
@@ -105,7 +127,7 @@ public sealed class IntStore
             problem = e.Message;
             return false;
         }
-        if (lines.Length == 0 || lines[0] != Header) { problem = "unknown header"; return false; }
+        if (lines.Length == 0 || lines[0] != _header) { problem = "unknown header"; return false; }
         bool sawEnd = false;
         for (int i = 1; i < lines.Length; i++)
         {
@@ -155,27 +177,18 @@ public sealed class IntStore
         if (_path == null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             var sb = new StringBuilder();
-            sb.Append(Header).Append('\n');
+            sb.Append(_header).Append('\n');
             foreach (var (k, v) in _values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
             sb.Append("# end\n");
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            if (File.Exists(_path)) File.Copy(_path, _path + ".bak", true);
-            File.Move(tmp, _path, true);
-            if (_saveFailing) Log.Info($"Progress is being saved to {_path} again");
+            DurableFile.Replace(_path, Encoding.UTF8.GetBytes(sb.ToString()), keepBackup: true);
+            if (_saveFailing) Log.Info($"{char.ToUpperInvariant(_contents[0])}{_contents[1..]} is being saved to {_path} again");
             _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Values stay in memory so the game goes on; say it once, not on every write.
-            if (!_saveFailing) Log.Error($"Could not save progress to {_path}: {e.Message}; progress is kept in memory until a save succeeds");
+            if (!_saveFailing) Log.Error($"Could not save {_contents} to {_path}: {e.Message}; {_contents} is kept in memory until a save succeeds");
             _saveFailing = true;
         }
     }
