@@ -11,10 +11,10 @@ using Pitlane.Game.Content.Cars;
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
-    public static readonly Material GhostMaterial = new(new Color(0.55f, 0.8f, 1f, 0.35f), "Ghost")
+    public static readonly Material GhostMaterial = new(new Color(0.6f, 0.85f, 1f, 0.45f), "Ghost")
     {
         transparent = true,
-        emission = new Color(0.08f, 0.14f, 0.2f),
+        emission = new Color(0.15f, 0.25f, 0.35f),
         smoothness = 0.3f,
     };
 
@@ -36,7 +36,10 @@ public sealed class GhostCar : Behaviour
         return ghost;
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Follow();
+
+    /// <summary>Puts the ghost where the best run was at the race's time.</summary>
+    internal void Follow()
     {
         var watch = RaceStopwatch.instance;
         // Shown from "GO!" (the stopwatch's object is the clock's, off until then) to the end of the run.

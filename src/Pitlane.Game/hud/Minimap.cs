@@ -46,7 +46,10 @@ public sealed class Minimap : Behaviour
 
     protected override void Start() => turnWithPlayer = PersonalBests.minimapTurns;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Moves the map's points and markers to where the cars are now.</summary>
+    internal void Refresh()
     {
         if (!_ready && !TryBuild()) return;
         Vector2 player = Flat(_player.position);
