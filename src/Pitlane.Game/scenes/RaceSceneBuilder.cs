@@ -184,6 +184,7 @@ public static partial class RaceSceneBuilder
                 // A spread of skill strings the field out; the first cars in the list are the quickest.
                 driver.skill = 0.85f - 0.03f * index;
                 driver.lineOffset = (index % 2 == 0 ? 1f : -1f) * (0.8f + 0.3f * (index % 3));
+                driver.roadHalfWidth = track.layout.halfWidth;
                 driver.offTrackDistance = track.layout.halfWidth + TrackGeometry.BarrierGap + 1.5f;
                 c.gameObject.AddComponent<PlayerLocation>();
             }, parent);
