@@ -58,7 +58,7 @@ public sealed class SettingsStore
         sb.Append("# end\n");
         try
         {
-            SafeFile.Write(_path, sb.ToString());
+            DurableFile.Replace(_path, Encoding.UTF8.GetBytes(sb.ToString()), keepBackup: true);
             _saveFailing = false;
             return true;
         }
