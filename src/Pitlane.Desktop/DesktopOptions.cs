@@ -29,4 +29,6 @@ public sealed class DesktopOptions
     public int windowWidth = 1280, windowHeight = 720;
     /// <summary>Show the renderer's test picture instead of a game scene.</summary>
     public bool testPattern;
+    /// <summary>The computer drives the player's car in races.</summary>
+    public bool autopilot;
 }
