@@ -9,6 +9,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Scenes;
 using Pitlane.Game;
 using Pitlane.Game.Settings;
 
@@ -79,6 +80,7 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
+        RaceSceneBuilder.autopilot = _options.autopilot;
         // Always multisampled: the quality level switches it on or off per frame (see GlMultisample),
         // unless the run is forced to a level without it.
         var flags = ConfigFlags.ResizableWindow;

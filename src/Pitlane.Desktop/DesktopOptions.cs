@@ -31,4 +31,6 @@ public sealed class DesktopOptions
     public bool windowSizeGiven;
     /// <summary>Show the renderer's test picture instead of a game scene.</summary>
     public bool testPattern;
+    /// <summary>The computer drives the player's car in races.</summary>
+    public bool autopilot;
 }
