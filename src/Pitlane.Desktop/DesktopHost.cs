@@ -122,7 +122,9 @@ public sealed partial class DesktopHost : IDisposable
     {
         float dt = _options.fixedDt > 0f ? _options.fixedDt : Raylib.GetFrameTime();
         var state = _host.input;
-        _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        float interfaceScale = PlayerSettings.interfaceScale / 100f;
+        UILayout.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), interfaceScale);
+        _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), interfaceScale));
         _script?.Apply(elapsed, frame, state);
         UpdateWindow(state);
 
