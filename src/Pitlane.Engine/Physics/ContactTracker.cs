@@ -2,6 +2,7 @@ namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using System.Numerics;
 using Pitlane.Engine.Core;
@@ -54,6 +55,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (IsLevelPair(shapeA.RigidBody, shapeB.RigidBody)) normal = LevelNormal(shapeA.RigidBody, shapeB.RigidBody, normal);
         if (shapeA is IColliderShape ca && shapeB is IColliderShape cb)
         {
             if (_rawCount == _raw.Length) Array.Resize(ref _raw, _raw.Length * 2);
@@ -65,6 +67,32 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             r.separation = -penetration;
         }
         return true;
+    }
+
+    /// <summary>A kinematic body with level contacts against a dynamic one.</summary>
+    internal static bool IsLevelPair(RigidBody a, RigidBody b)
+    {
+        if (a == null || b == null) return false;
+        return Level(a) && b.MotionType == MotionType.Dynamic || Level(b) && a.MotionType == MotionType.Dynamic;
+    }
+
+    private static bool Level(RigidBody b) => b.MotionType == MotionType.Kinematic && b.Tag is Rigidbody { levelContacts: true };
+
+    /// <summary>
+    /// The normal laid flat on the ground. A contact from straight above (a car landing on the roof)
+    /// has no horizontal part to keep: it pushes apart along the line between the two bodies instead.
+    /// </summary>
+    private static JVector LevelNormal(RigidBody a, RigidBody b, JVector normal)
+    {
+        var flat = new JVector(normal.X, 0f, normal.Z);
+        if (flat.LengthSquared() < 0.04f)
+        {
+            // The normal points from a towards b.
+            var apart = b.Position - a.Position;
+            flat = new JVector(apart.X, 0f, apart.Z);
+            if (flat.LengthSquared() < 1e-8f) flat = JVector.UnitX;
+        }
+        return JVector.Normalize(flat);
     }
 
     public void BeginStep() => _rawCount = 0;
