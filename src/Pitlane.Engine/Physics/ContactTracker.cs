@@ -55,7 +55,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-        if (IsLevelPair(shapeA.RigidBody, shapeB.RigidBody)) normal = LevelNormal(shapeA.RigidBody, shapeB.RigidBody, normal);
+        if (IsLevelPair(shapeA.RigidBody, shapeB.RigidBody)) Level(ref pointA, ref pointB, ref normal, ref penetration);
         if (shapeA is IColliderShape ca && shapeB is IColliderShape cb)
         {
             if (_rawCount == _raw.Length) Array.Resize(ref _raw, _raw.Length * 2);
@@ -79,20 +79,27 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private static bool Level(RigidBody b) => b.MotionType == MotionType.Kinematic && b.Tag is Rigidbody { levelContacts: true };
 
     /// <summary>
-    /// The normal laid flat on the ground. A contact from straight above (a car landing on the roof)
-    /// has no horizontal part to keep: it pushes apart along the line between the two bodies instead.
+    /// Lays the contact flat on the ground: the normal loses its vertical part and the two points
+    /// close up around their middle along the new normal (the solver drops a contact whose points
+    /// drift apart across it). A contact from straight above or below (a car come down on the
+    /// roof) keeps its normal, so the roof still bears the car, but only a shallow depth, so the
+    /// solver never throws the car off at the speed it would use to undo a deep overlap.
     /// </summary>
-    private static JVector LevelNormal(RigidBody a, RigidBody b, JVector normal)
+    private static void Level(ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         var flat = new JVector(normal.X, 0f, normal.Z);
         if (flat.LengthSquared() < 0.04f)
         {
-            // The normal points from a towards b.
-            var apart = b.Position - a.Position;
-            flat = new JVector(apart.X, 0f, apart.Z);
-            if (flat.LengthSquared() < 1e-8f) flat = JVector.UnitX;
+            penetration = MathF.Min(penetration, 0.02f);
+            return;
         }
-        return JVector.Normalize(flat);
+        flat = JVector.Normalize(flat);
+        penetration = MathF.Max(0f, penetration * JVector.Dot(normal, flat));
+        var middle = (pointA + pointB) * 0.5f;
+        // Penetrating, a's point lies that much further along the normal than b's.
+        pointA = middle + flat * (0.5f * penetration);
+        pointB = middle - flat * (0.5f * penetration);
+        normal = flat;
     }
 
     public void BeginStep() => _rawCount = 0;
