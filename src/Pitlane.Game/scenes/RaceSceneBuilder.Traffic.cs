@@ -13,6 +13,7 @@ using Pitlane.Game.Content.Meshes;
 using Pitlane.Game.Content.Sound;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Kit;
 
 public static partial class RaceSceneBuilder
 {
@@ -37,9 +38,14 @@ public static partial class RaceSceneBuilder
 ///   its top speed from a faster range, so the other never runs into it.
 /// - Agent cars start round the lap, heading for the next node ahead of them; the first just past
 ///   the start line, so the field soon meets it.
-/// - Traffic colliders are triggers: the brake zones see the cars, while the physics cars, whose
-///   drivers do not look out for traffic, pass through them instead of being thrown by bodies that
-///   cannot give way. The agents steer round every car themselves.
+/// - Traffic cars are solid. They are moved by code, so to the physics cars they are heavy bodies
+///   that push only along the ground and without friction: a car that hits one crashes (sparks,
+///   sound, damage) and glances off it, and is never lifted or dragged along. The traffic in turn
+///   keeps off the cars in its way: a waypoint car slows behind a car standing or slow on its line
+///   and waits until the way is clear (it cannot steer round), an agent car goes round or waits
+///   through its avoidance, and either drops back at once if it still touches the car in front.
+///   Each carries the computer drivers' obstacle marker, so the drivers steer round it and brake
+///   behind it as behind any car; the brake zones see it through its solid box.
 /// Brake zones are the track's own "Brake" volumes before the sharp corners; both kinds of car
 /// slow in them.
 ///
@@ -176,8 +182,8 @@ public static class TrafficBuilder
     private static int Paint(BuiltTrack track, int k) => (k + track.index * 3) % CarPaintTextures.Count;
 
     /// <summary>
-    /// A car that is moved by code: the painted model under an inactive root with an engine sound, and a
-    /// kinematic body with a trigger box so the brake zones see it.
+    /// A car that is moved by code: the painted model under an inactive root with an engine sound, a
+    /// kinematic body with level contacts and a solid box, and the computer drivers' obstacle marker.
     /// </summary>
     private static GameObject CarBody(Transform parent, string name, int paint, Vector3 position, float yaw, float modelHeight, out List<Transform> wheels)
     {
@@ -201,6 +207,10 @@ public static class TrafficBuilder
         box.bounciness = TrafficBounce;
         box.center = new Vector3(0f, 0.75f + modelHeight, 0f);
         box.size = new Vector3(1.8f, 0.9f, 4.4f);
+        // The computer drivers keep clear of it as of any car.
+        var obstacle = root.AddComponent<VornAIObstacle>();
+        obstacle.halfWidth = box.size.X * 0.5f;
+        obstacle.halfLength = box.size.Z * 0.5f;
 
         var engine = root.AddComponent<AudioSource>();
         engine.clip = SoundClips.EngineLow;
