@@ -7,6 +7,7 @@ using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
 
 /// <summary>
 /// Ends the race: decides win or loss and the place, pays coins and experience, raises the level's
@@ -113,10 +114,10 @@ public sealed class GameManager : Behaviour
         int experience = PlayerPrefs.GetInt(DataFile.exprience);
         var reward = RaceCatalogue.RewardFor(position);
         int stars = reward.Stars;
-        playergold = reward.GoldPerLevel * Lvl;
-        Rewardplayergold = reward.BonusGoldPerLevel * Lvl;
-        playerexp = reward.ExperiencePerLevel * Lvl;
-        Rewardplayerexp = reward.BonusExperiencePerLevel * Lvl;
+        playergold = Pay(reward.GoldPerLevel);
+        Rewardplayergold = Pay(reward.BonusGoldPerLevel);
+        playerexp = Pay(reward.ExperiencePerLevel);
+        Rewardplayerexp = Pay(reward.BonusExperiencePerLevel);
         if (stars > 0)
         {
             string starKey = starpath + Lvl.ToString(CultureInfo.InvariantCulture);
@@ -132,13 +133,20 @@ public sealed class GameManager : Behaviour
         Show(RewardGold, Number(playergold));
         Show(BonusXp, Number(Rewardplayerexp));
         Show(BonusGold, Number(Rewardplayergold));
-        playerexp += Rewardplayerexp;
-        playergold += Rewardplayergold;
+        playerexp = StoredAmount.Sum(playerexp, Rewardplayerexp);
+        playergold = StoredAmount.Sum(playergold, Rewardplayergold);
         Show(TotalRewardXp, Number(playerexp));
         Show(TotalRewardGold, Number(playergold));
-        PlayerPrefs.SetInt(DataFile.GoldCoin, coins + playergold);
-        PlayerPrefs.SetInt(DataFile.exprience, experience + playerexp);
+        PlayerPrefs.SetInt(DataFile.GoldCoin, StoredAmount.Sum(coins, playergold));
+        PlayerPrefs.SetInt(DataFile.exprience, StoredAmount.Sum(experience, playerexp));
     }
+
+    /// <summary>
+    /// A reward of <paramref name="each"/> per level number. Only a damaged store holds a level
+    /// outside the lists: a negative one pays nothing (a reward never takes coins away) and a huge
+    /// one stops at the largest amount rather than wrapping round.
+    /// </summary>
+    private int Pay(int each) => Math.Max(0, StoredAmount.Times(each, Lvl));
 
     /// <summary>
     /// The place earned in the clock modes from the whole time left on the clock (minutes and

@@ -12,6 +12,7 @@ using Pitlane.Game.Content.Cars;
 using Pitlane.Game.Content.Sound;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Vehicle;
@@ -132,6 +133,7 @@ public static partial class RaceSceneBuilder
         }
         // The quit button leaves through the loading page and asks for a video on the way out.
         LoadingPageBuilder.Build();
+        StoreNotice.Build(repeatLasting: false);
         var ads = new GameObject("Ads");
         ads.AddComponent<AdsManager>();
         ads.AddComponent<Videoads>();
