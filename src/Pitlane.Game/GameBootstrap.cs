@@ -7,6 +7,7 @@ using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.UI;
 using Pitlane.Game.AdStandIns;
+using Pitlane.Game.Bests;
 using Pitlane.Game.Ads;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Platform;
@@ -22,6 +23,8 @@ public static class GameBootstrap
         var host = new GameHost(GameScenes.Register, seed);
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(OpenStore(folder, dataDir == null));
+        PersonalBests.Open(folder);
+        GhostFiles.Open(folder);
         // The engine keeps no quality level of its own between runs: start from the player's choice,
         // so the picture and the graphics menu's highlight agree after a restart.
         QualitySettings.SetQualityLevel(PlayerPrefs.GetInt(DataFile.graphic));

@@ -15,7 +15,9 @@ using Pitlane.Engine.Diagnostics;
 /// </summary>
 public sealed class IntStore
 {
-    private const string Header = "# pitlane progress v1";
+    private readonly string _header;
+    /// <summary>What the file holds, in the words of the log ("progress", "personal bests").</summary>
+    private readonly string _contents;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly Func<string, string[]> _readLines;
@@ -23,16 +25,25 @@ public sealed class IntStore
     /// <summary>What is at the path cannot be used; nothing is written there.</summary>
     private bool _blocked;
 
-    /// <summary>Opens (or creates on first write) the store at <paramref name="path"/>; null keeps values in memory.</summary>
-    public IntStore(string path) : this(path, static file => File.ReadAllLines(file, Encoding.UTF8)) { }
+    /// <summary>Opens (or creates on first write) the progress store at <paramref name="path"/>; null keeps values in memory.</summary>
+    public IntStore(string path) : this(path, ReadAllLines) { }
+
+    /// <summary>A store of another kind beside the progress file (personal bests, settings), written
+    /// just as safely: its own header, so one kind of file is never read as another, and its own
+    /// name in the log.</summary>
+    public IntStore(string path, string kind, string contents) : this(path, ReadAllLines, kind, contents) { }
 
     /// <summary>With a reader of its own, for faults the test machine cannot cause (root reads any file).</summary>
-    internal IntStore(string path, Func<string, string[]> readLines)
+    internal IntStore(string path, Func<string, string[]> readLines, string kind = "progress", string contents = "progress")
     {
+        _header = $"# pitlane {kind} v1";
+        _contents = contents;
         _path = path;
         _readLines = readLines;
         if (path != null) Load();
     }
+
+    private static string[] ReadAllLines(string file) => File.ReadAllLines(file, Encoding.UTF8);
 
     /// <summary>A store in memory only because progress has nowhere to go; <paramref name="notice"/> says why.</summary>
     public static IntStore Unkept(string notice)
@@ -81,11 +92,25 @@ public sealed class IntStore
         Save();
     }
 
+    /// <summary>Sets several values with one write to disk, so a record of many values is kept
+    /// whole or not at all.</summary>
+    public void SetMany(ReadOnlySpan<(string key, int value)> entries)
+    {
+        foreach (var (key, _) in entries)
+            if (string.IsNullOrEmpty(key) || key.IndexOfAny(['=', '\n', '\r']) >= 0)
+            {
+                Log.Error($"Refused to store a value under the key \"{key}\"");
+                return;
+            }
+        foreach (var (key, value) in entries) _values[key] = value;
+        Save();
+    }
+
     private void Load()
     {
         if (Directory.Exists(_path))
         {
-            Block($"The progress file {_path} is a folder, not a file; progress is kept in memory only and the folder is left alone",
+            Block($"The {_contents} file {_path} is a folder, not a file; {_contents} is kept in memory only and the folder is left alone",
                 $"Progress is not being kept: there is a folder where the save file should be.\nYou can play, but nothing will be saved.\n{_path}");
             return;
         }
@@ -96,7 +121,7 @@ public sealed class IntStore
         }
         if (unreadable != null)
         {
-            Block($"The progress file {_path} cannot be read ({unreadable.Message}); progress is kept in memory only and the file is left as it is",
+            Block($"The {_contents} file {_path} cannot be read ({unreadable.Message}); {_contents} is kept in memory only and the file is left as it is",
                 $"Progress is not being kept: the save file cannot be read ({InPlainWords(unreadable)}).\nYou can play, but nothing will be saved.\n{_path}");
             return;
         }
@@ -110,7 +135,7 @@ public sealed class IntStore
             if (TryRead(backup, out var orphan, out _, out _) || TryRead(temp, out orphan, out _, out _))
             {
                 foreach (var (k, v) in orphan) _values[k] = v;
-                Log.Error($"The progress file {_path} is missing; loaded the copy left beside it");
+                Log.Error($"The {_contents} file {_path} is missing; loaded the copy left beside it");
                 Tell("Your save file was missing, so the copy kept beside it was loaded.");
                 Save();
             }
@@ -133,17 +158,17 @@ public sealed class IntStore
 
         if (fromBackup)
         {
-            Log.Error($"The progress file {_path} is damaged ({problem}); loaded the previous copy and {salvaged} readable values of the damaged file, which is kept as {kept}");
+            Log.Error($"The {_contents} file {_path} is damaged ({problem}); loaded the previous copy and {salvaged} readable values of the damaged file, which is kept as {kept}");
             Tell("Your save was damaged, so it was replaced by the last good copy.");
         }
         else if (salvaged > 0)
         {
-            Log.Error($"The progress file {_path} is damaged ({problem}) and no previous copy could be read; kept its {salvaged} readable values, the damaged file is kept as {kept}");
+            Log.Error($"The {_contents} file {_path} is damaged ({problem}) and no previous copy could be read; kept its {salvaged} readable values, the damaged file is kept as {kept}");
             Tell("Your save was damaged and no good copy was found.\nEverything that could still be read was kept.");
         }
         else
         {
-            Log.Error($"The progress file {_path} is damaged ({problem}) and no previous copy could be read; starting fresh, the damaged file is kept as {kept}");
+            Log.Error($"The {_contents} file {_path} is damaged ({problem}) and no previous copy could be read; starting fresh, the damaged file is kept as {kept}");
             Tell($"Your save and its copy were both damaged, so the game started fresh.\nThe old file is kept as {Path.GetFileName(kept)}.");
         }
         if (fromBackup || salvaged > 0) Save();
@@ -174,7 +199,7 @@ public sealed class IntStore
             unreadable = e;
             return false;
         }
-        if (lines.Length == 0 || lines[0] != Header) { problem = "unknown header"; return false; }
+        if (lines.Length == 0 || lines[0] != _header) { problem = "unknown header"; return false; }
         bool sawEnd = false;
         for (int i = 1; i < lines.Length; i++)
         {
@@ -224,24 +249,15 @@ public sealed class IntStore
         if (_path == null || _blocked) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             var sb = new StringBuilder();
-            sb.Append(Header).Append('\n');
+            sb.Append(_header).Append('\n');
             foreach (var (k, v) in _values) sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
             sb.Append("# end\n");
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            if (File.Exists(_path)) File.Copy(_path, _path + ".bak", true);
-            File.Move(tmp, _path, true);
+            DurableFile.Replace(_path, Encoding.UTF8.GetBytes(sb.ToString()), keepBackup: true);
             saves++;
             if (_saveFailing)
             {
-                Log.Info($"Progress is being saved to {_path} again");
+                Log.Info($"{char.ToUpperInvariant(_contents[0])}{_contents[1..]} is being saved to {_path} again");
                 Tell("Progress is being saved again.");
             }
             _saveFailing = false;
@@ -251,7 +267,7 @@ public sealed class IntStore
             // Values stay in memory so the game goes on; say it once, not on every write.
             if (!_saveFailing)
             {
-                Log.Error($"Could not save progress to {_path}: {e.Message}; progress is kept in memory until a save succeeds");
+                Log.Error($"Could not save {_contents} to {_path}: {e.Message}; {_contents} is kept in memory until a save succeeds");
                 string folder = Path.GetDirectoryName(Path.GetFullPath(_path));
                 // The system's words for these ("already exists") would mislead: name what is in the way.
                 string why = File.Exists(folder) ? "a file is in the way of the data folder"

@@ -93,11 +93,12 @@ public static partial class RaceSceneBuilder
         HudButton(box.transform, "Quit Button", new Rect(70, 300, 260, 64), "QUIT", clock.QuitButton);
         clock.pausepanel = pause.gameObject;
 
-        BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
+        var resultsBox = BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
+        AddTimeToBeat(parts, game, resultsBox);
         return hud;
     }
 
-    private static void BuildResults(Parts parts, GameObject gameUi, GameObject controls)
+    private static Transform BuildResults(Parts parts, GameObject gameUi, GameObject controls)
     {
         var gm = parts.results;
         gm.GameUIPanel = gameUi;
@@ -133,7 +134,8 @@ public static partial class RaceSceneBuilder
         gm.lastposition1Parameter = ComparisonRow(b, "Row 1", 340, out gm.Player1textfilePosition, out gm.Player1name, out gm.Player1textFileTime, out gm.BBPlayer1);
         gm.lastposition2Parameter = ComparisonRow(b, "Row 2", 400, out gm.Player2textfilePosition, out gm.Player2name, out gm.Player2textFileTime, out gm.BBPlayer2);
 
-        HudButton(b, "Restart Button", new Rect(150, 540, 220, 64), "RESTART", parts.clock.RestartButton);
+        // The results' restart is the instant retry: the same level again, at once.
+        HudButton(b, "Restart Button", new Rect(150, 540, 220, 64), "RETRY", parts.clock.RestartButton);
         HudButton(b, "Quit Button", new Rect(430, 540, 220, 64), "QUIT", parts.clock.QuitButton);
 
         // Confetti in front of the chase camera.
@@ -153,6 +155,7 @@ public static partial class RaceSceneBuilder
         fx.startColor = new Color(1f, 0.85f, 0.2f);
         fx.endColor = new Color(0.9f, 0.2f, 0.6f, 0f);
         gm.particles = confetti;
+        return b;
     }
 
     private static GameObject ComparisonRow(Transform parent, string name, float y, out Text place, out Text who, out Text time, out Text bb)

@@ -14,6 +14,7 @@ using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Content.Tracks;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
+using Pitlane.Game.Bests;
 using Pitlane.Game.Race;
 using Pitlane.Game.Vehicle;
 using Pitlane.Game.Widgets;
@@ -40,6 +41,7 @@ public static partial class RaceSceneBuilder
         public GameObject startingCamera, vehicleCamera;
         public VornMobileControls controls;
         public PauseKey pauseKey;
+        public RaceStopwatch stopwatch;
     }
 
     /// <summary>What the last build made (the race scene is built once per load).</summary>
@@ -180,6 +182,7 @@ public static partial class RaceSceneBuilder
                 // A spread of skill strings the field out; the first cars in the list are the quickest.
                 driver.skill = 0.85f - 0.03f * index;
                 driver.lineOffset = (index % 2 == 0 ? 1f : -1f) * (0.8f + 0.3f * (index % 3));
+                driver.roadHalfWidth = track.layout.halfWidth;
                 driver.offTrackDistance = track.layout.halfWidth + TrackGeometry.BarrierGap + 1.5f;
                 c.gameObject.AddComponent<PlayerLocation>();
             }, parent);
