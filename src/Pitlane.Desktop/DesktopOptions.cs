@@ -27,6 +27,10 @@ public sealed class DesktopOptions
     public int seed = Environment.TickCount;
     /// <summary>The window's size when it opens.</summary>
     public int windowWidth = 1280, windowHeight = 720;
+    /// <summary>--window-size was given: it wins over the size and place kept from the last run, and is not kept.</summary>
+    public bool windowSizeGiven;
     /// <summary>Show the renderer's test picture instead of a game scene.</summary>
     public bool testPattern;
+    /// <summary>The computer drives the player's car in races.</summary>
+    public bool autopilot;
 }

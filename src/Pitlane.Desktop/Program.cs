@@ -23,9 +23,10 @@ public static class Program
         var quality = new Option<string>("--quality") { Description = "Graphics quality 0 (low) to 3 (ultra) for the whole run", HelpName = "0..3" };
         var seed = new Option<string>("--seed") { Description = "Seed of the game's random numbers (a whole number)", HelpName = "N" };
         var windowSize = new Option<string>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 1280x720)", HelpName = "WxH" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the computer drive the player's car in races (demos and screenshots)", Arity = ArgumentArity.Zero };
         var testPattern = new Option<bool>("--test-pattern") { Description = "Show the renderer's test picture instead of the game", Arity = ArgumentArity.Zero };
 
-        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed, windowSize, testPattern };
+        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed, windowSize, autopilot, testPattern };
         int status = 0;
         root.SetAction(result =>
         {
@@ -36,6 +37,7 @@ public static class Program
                 mute = result.GetValue(mute),
                 recordAudio = result.GetValue(recordAudio),
                 testPattern = result.GetValue(testPattern),
+                autopilot = result.GetValue(autopilot),
             };
             // Numbers are read here rather than by the parser, so a bad one is answered in the
             // player's words (what is allowed), never with the name of a type.
@@ -82,6 +84,7 @@ public static class Program
         {
             o.windowWidth = w;
             o.windowHeight = h;
+            o.windowSizeGiven = true;
             return null;
         }
         return $"--window-size: '{text}' is not a size like 1280x720 (320x180 to 7680x4320)";

@@ -13,6 +13,7 @@ using Pitlane.Game.Kit;
 using Pitlane.Game.Platform;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
+using Pitlane.Game.Settings;
 
 /// <summary>Creates a host with the game's scenes, its progress store and the engine systems; the desktop program and the headless tests start the same way.</summary>
 public static class GameBootstrap
@@ -23,6 +24,7 @@ public static class GameBootstrap
         var host = new GameHost(GameScenes.Register, seed);
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(OpenStore(folder, dataDir == null));
+        PlayerSettings.Open(string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, SettingsStore.FileName));
         PersonalBests.Open(folder);
         GhostFiles.Open(folder);
         // The engine keeps no quality level of its own between runs: start from the player's choice,

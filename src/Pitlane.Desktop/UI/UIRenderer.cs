@@ -33,7 +33,7 @@ public sealed class UIRenderer : IDisposable
         _textures = textures;
         _events = events;
         _font = new UIFont();
-        _text = new UITextDrawer(_font.font);
+        _text = new UITextDrawer(_font);
     }
 
     public UIScale scale => _scale;

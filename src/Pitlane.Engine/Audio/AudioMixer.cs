@@ -174,6 +174,12 @@ public sealed class AudioMixer : IEngineSystem
         }
     }
 
+    private static float PlayerVolume(AudioClip clip)
+    {
+        float part = clip != null && clip.music ? AudioListener.musicVolume : AudioListener.effectsVolume;
+        return Math.Clamp(AudioListener.masterVolume * part, 0f, 1f);
+    }
+
     private static void MixSource(AudioSource s, Span<float> mix, int frames, float global,
         bool haveListener, Vector3 listenerPos, Quaternion listenerRotInv)
     {
@@ -181,7 +187,7 @@ public sealed class AudioMixer : IEngineSystem
         float gainL = 0f, gainR = 0f;
         if (!held && !s.mute)
         {
-            float v = Math.Clamp(float.IsNaN(s.volume) ? 0f : s.volume, 0f, 1f) * global;
+            float v = Math.Clamp(float.IsNaN(s.volume) ? 0f : s.volume, 0f, 1f) * global * PlayerVolume(s.clip);
             float blend = Math.Clamp(s.spatialBlend, 0f, 1f);
             float pan = 0f, attenuation = 1f;
             if (haveListener && blend > 0f)

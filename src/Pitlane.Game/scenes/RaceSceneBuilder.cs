@@ -47,6 +47,9 @@ public static partial class RaceSceneBuilder
     /// <summary>What the last build made (the race scene is built once per load).</summary>
     public static Parts last { get; private set; }
 
+    /// <summary>The computer drives the player's car too (the desktop's --autopilot, for demos).</summary>
+    public static bool autopilot;
+
     public static void Build(Scene scene)
     {
         var parts = new Parts();
@@ -77,6 +80,7 @@ public static partial class RaceSceneBuilder
         for (int i = 0; i < TrackDesigns.Count; i++) parts.tracks.Add(TrackBuilder.Build(i, startCam.transform));
 
         parts.player = BuildPlayer(parts.tracks[0]);
+        if (autopilot) parts.player.gameObject.AddComponent<VornAIController>();
         int playerCar = Math.Clamp(PlayerPrefs.GetInt(DataFile.selectplayerCar), 0, CarPaintTextures.Count - 1);
         for (int t = 0; t < parts.tracks.Count; t++) BuildOpponents(parts.tracks[t], playerCar);
 

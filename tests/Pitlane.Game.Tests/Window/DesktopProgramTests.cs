@@ -20,6 +20,7 @@ public class DesktopProgramTests
     [InlineData(new[] { "--screenshot", "" }, "file name")]
     [InlineData(new[] { "--record-audio", "--mute" }, "file name")]
     [InlineData(new[] { "--mute", "yes" }, "yes")]
+    [InlineData(new[] { "--autopilot", "on" }, "on")]
     [InlineData(new[] { "--record-audio-from", "x" }, "0 or more")]
     [InlineData(new[] { "--fixed-dt", "0" }, "0.001 to 1")]
     [InlineData(new[] { "--fixed-dt", "nan" }, "0.001 to 1")]
