@@ -43,7 +43,7 @@ public static class PersonalBests
 
     /// <summary>Levels the race set-up knows for a mode; bests of any other level are neither kept nor read.</summary>
     public static bool IsKnownLevel(int mode, int level) =>
-        level >= 1 && level <= (mode == 1 ? OnstartAwake.RaceLevels.Length : mode is >= 2 and <= 4 ? OnstartAwake.DistanceLevels.Length : 0);
+        RaceCatalogue.IsMode(mode) && level >= 1 && level <= RaceCatalogue.LevelCount((RaceMode)mode);
 
     /// <summary>The best run of a level, or null when there is none yet (or the level is unknown).</summary>
     public static BestRun Get(int mode, int level)
