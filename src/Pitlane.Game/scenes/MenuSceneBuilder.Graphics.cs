@@ -4,6 +4,8 @@ using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Settings;
 using Pitlane.Game.Widgets;
 
 public sealed partial class MenuSceneBuilder
@@ -13,7 +15,7 @@ public sealed partial class MenuSceneBuilder
         var panel = Panel("Graphic Panel");
         var p = panel.transform;
         Back(p, _menu.AccessMainPanel);
-        var card = CardBox(p, "Graphics Card", new Rect(140, 170, 1000, 400));
+        var card = CardBox(p, "Graphics Card", new Rect(140, 132, 1000, 340));
         WidgetFactory.Label(card, "Graphics Hint", new Rect(0, 20, 1000, 40), "Pick the look your computer runs smoothly", 26);
         string[] captions = { "LOW", "MEDIUM", "HIGH", "ULTRA" };
         string[] names = { "Low Graphics Button", "Medium Graphics Button", "High Graphics Button", "Ultra Graphics Button" };
@@ -31,6 +33,50 @@ public sealed partial class MenuSceneBuilder
         _menu.ButtonGraphicsMedium = images[1];
         _menu.ButtonGraphicsHigh = images[2];
         _menu.ButtonGraphicsUltra = images[3];
+        BuildDisplay(p);
         return panel;
+    }
+
+    /// <summary>The desktop's own display settings under the quality cards: frame cap, vsync, fullscreen, interface size.</summary>
+    private static void BuildDisplay(Transform panel)
+    {
+        var card = CardBox(panel, "Display Card", new Rect(140, 482, 1000, 226));
+        Choice(card, "Frame Cap", 14, new[] { "30", "60", "120", "NO CAP" }, PlayerSettings.FrameCaps, () => PlayerSettings.frameCap, v => PlayerSettings.frameCap = v);
+        Choice(card, "Vsync", 84, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.vsync ? 1 : 0, v => PlayerSettings.vsync = v == 1);
+        Choice(card, "Fullscreen", 84, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.fullscreen ? 1 : 0, v => PlayerSettings.fullscreen = v == 1, left: 500);
+
+        var row = WidgetFactory.Group(card, "Interface Size", new Rect(0, 154, 1000, 56));
+        var r = row.transform;
+        WidgetFactory.Label(r, "Interface Size Name", new Rect(30, 0, 200, 56), "INTERFACE", 20, TextAnchor.MiddleLeft);
+        var stepper = row.AddComponent<SettingStepper>();
+        stepper.min = PlayerSettings.MinInterfaceScale;
+        stepper.max = PlayerSettings.MaxInterfaceScale;
+        stepper.read = () => PlayerSettings.interfaceScale;
+        stepper.write = v => PlayerSettings.interfaceScale = v;
+        WidgetFactory.Button(r, "Interface Size Down", new Rect(230, 8, 48, 40), "-", stepper.Down, ButtonFace, fontSize: 26);
+        stepper.bar = WidgetFactory.Bar(r, "Interface Size Bar", new Rect(296, 20, 360, 16), Accent, 150f, wholeNumbers: true);
+        WidgetFactory.Button(r, "Interface Size Up", new Rect(674, 8, 48, 40), "+", stepper.Up, ButtonFace, fontSize: 26);
+        stepper.value = WidgetFactory.Label(r, "Interface Size Value", new Rect(736, 0, 90, 56), "100%", 20, TextAnchor.MiddleLeft, Muted);
+        WidgetFactory.Label(r, "Interface Size Hint", new Rect(826, 0, 170, 56), "HUD grows past 100%", 14, TextAnchor.MiddleLeft, Muted);
+    }
+
+    /// <summary>A setting picked from a row of buttons, the chosen one highlighted.</summary>
+    private static void Choice(Transform card, string name, float y, string[] captions, int[] values, Func<int> read, Action<int> write, float left = 30)
+    {
+        var row = WidgetFactory.Group(card, name, new Rect(left, y, 470, 56));
+        var r = row.transform;
+        WidgetFactory.Label(r, name + " Name", new Rect(0, 0, 200, 56), name.ToUpperInvariant(), 20, TextAnchor.MiddleLeft);
+        var choice = row.AddComponent<SettingChoice>();
+        choice.read = read;
+        choice.write = write;
+        choice.values = values;
+        choice.faces = new Image[captions.Length];
+        float width = captions.Length > 2 ? 120f : 110f;
+        for (int i = 0; i < captions.Length; i++)
+        {
+            int index = i;
+            var b = WidgetFactory.Button(r, name + " " + captions[i], new Rect(200 + i * (width + 10), 6, width, 44), captions[i], () => choice.Choose(index), Color.black, fontSize: 20);
+            choice.faces[i] = b.targetGraphic;
+        }
     }
 }

@@ -16,7 +16,7 @@ public class MenuLayoutTests : MenuScene
         ("home", m => m.AccessMainPanel()), ("garage", m => m.AccessGaragePanel()), ("upgrade", m => m.AccessUpgradePanel()),
         ("control", m => m.AccessControlPanel()), ("graphics", m => m.AccessGraphicPanel()), ("more games", m => m.AccessMoreGamePanel()),
         ("race type", m => m.AccessRaceTypePanel()), ("race detail", m => { m.AccessRaceTypePanel(); m.AccessRaceDetail(1); }),
-        ("face 1", m => m.AccessRacepanel()), ("face 2", m => m.AccessCheckpoint1()),
+        ("face 1", m => m.AccessRacepanel()), ("face 2", m => m.AccessCheckpoint1()), ("keys", m => m.AccessKeysPanel()),
     };
 
     [Theory]
