@@ -74,10 +74,8 @@ public sealed partial class DesktopHost : IDisposable
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
         // Always multisampled: the quality level switches it on or off per frame (see GlMultisample),
         // unless the run is forced to a level without it.
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.quality < 0 || QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(WindowFlags(_options.quality));
         Raylib.InitWindow(_options.windowWidth, _options.windowHeight, "Pitlane");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
@@ -93,6 +91,14 @@ public sealed partial class DesktopHost : IDisposable
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };
         StartAudio();
         return true;
+    }
+
+    /// <summary>The flags the window is opened with for a run forced to <paramref name="quality"/> (-1: left to the game).</summary>
+    public static ConfigFlags WindowFlags(int quality)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (quality < 0 || QualitySettings.Levels[quality].antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        return flags;
     }
 
     public void LoadFirstScene() => _host.LoadScene(_options.scene);

@@ -12,6 +12,7 @@ public static unsafe class GlMultisample
 {
     private const uint GL_MULTISAMPLE = 0x809D;
     private static delegate* unmanaged<uint, void> _enable, _disable;
+    private static delegate* unmanaged<void> _finish;
     private static bool _resolved, _current = true;
 
     private static void Resolve()
@@ -24,6 +25,7 @@ public static unsafe class GlMultisample
             _enable = (delegate* unmanaged<uint, void>)en;
             _disable = (delegate* unmanaged<uint, void>)dis;
         }
+        if (NativeLibrary.TryGetExport(handle, "glFinish", out var fin)) _finish = (delegate* unmanaged<void>)fin;
     }
 
     /// <summary>Call between draws (the batch flushed) with the level's setting.</summary>
@@ -33,6 +35,13 @@ public static unsafe class GlMultisample
         if (on == _current || _enable == null) return;
         _current = on;
         if (on) _enable(GL_MULTISAMPLE); else _disable(GL_MULTISAMPLE);
+    }
+
+    /// <summary>Waits until the driver has drawn everything asked so far (for timing the parts of a frame).</summary>
+    public static void Finish()
+    {
+        if (!_resolved) Resolve();
+        if (_finish != null) _finish();
     }
 
     /// <summary>A new window starts with multisampling on.</summary>

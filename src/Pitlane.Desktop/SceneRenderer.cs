@@ -68,6 +68,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Milliseconds the last Draw took on the CPU (3D and interface, before the swap).</summary>
     public double drawMilliseconds, uiMilliseconds;
 
+    /// <summary>Wait for the driver after the 3D view and after the interface, so the parts' times are real (benchmark only).</summary>
+    public bool finishEachPart;
+
     /// <summary>Bytes the last Draw allocated (should stay 0 once meshes and textures are up).</summary>
     public long drawAllocatedBytes;
 
@@ -114,9 +117,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             DrawWorld(scene, w, h, quality);
         }
 
+        if (finishEachPart) { Rlgl.DrawRenderBatchActive(); GlMultisample.Finish(); }
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(scene, w, h, _frame);
         Rlgl.DrawRenderBatchActive();
+        if (finishEachPart) GlMultisample.Finish();
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
         uiMilliseconds = (end - uiStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         drawMilliseconds = (end - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
