@@ -61,7 +61,7 @@ public static class WindowRun
     private static Dictionary<string, double> RunEmpty(Settings s)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(DesktopHost.WindowFlags(s.quality));
+        Raylib.SetConfigFlags(DesktopHost.WindowFlags);
         Raylib.InitWindow(1280, 720, "Pitlane");
         if (!Raylib.IsWindowReady()) return null;
         var result = new Dictionary<string, double>();
@@ -76,6 +76,7 @@ public static class WindowRun
         for (int i = 0; i < s.warmupFrames; i++) Frame();
         var times = new double[s.frames];
         long bytes = 0;
+        var cpu = CpuTime();
         for (int i = 0; i < s.frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -84,6 +85,7 @@ public static class WindowRun
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        result["cpuMs"] = (CpuTime() - cpu) / s.frames;
         AddTimes(result, times);
         result["bytesPerFrame"] = bytes / (double)s.frames;
         Raylib.CloseWindow();
@@ -119,6 +121,7 @@ public static class WindowRun
         long bytes = 0;
         double game = 0, draw3d = 0, ui = 0, present = 0;
         var renderer = desktop.renderer;
+        var cpu = CpuTime();
         for (int i = 0; i < s.frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -127,6 +130,7 @@ public static class WindowRun
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        result["cpuMs"] = (CpuTime() - cpu) / s.frames;
         AddTimes(result, times);
         result["bytesPerFrame"] = bytes / (double)s.frames;
         result["drawCalls"] = renderer.drawCalls;
@@ -152,6 +156,13 @@ public static class WindowRun
             result["presentMs"] = present / n;
         }
         return result;
+    }
+
+    /// <summary>Processor time of every thread of this process (the driver draws on threads of its own), in milliseconds.</summary>
+    private static double CpuTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime.TotalMilliseconds;
     }
 
     private static void AddTimes(Dictionary<string, double> result, double[] times)

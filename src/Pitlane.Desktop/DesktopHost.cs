@@ -72,10 +72,8 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
-        // Always multisampled: the quality level switches it on or off per frame (see GlMultisample),
-        // unless the run is forced to a level without it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowFlags(_options.quality));
+        Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(_options.windowWidth, _options.windowHeight, "Pitlane");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
@@ -84,7 +82,6 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         _windowOpen = true;
-        GlMultisample.Reset();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (_options.fixedDt <= 0f) Raylib.SetTargetFPS(60);
@@ -93,13 +90,12 @@ public sealed partial class DesktopHost : IDisposable
         return true;
     }
 
-    /// <summary>The flags the window is opened with for a run forced to <paramref name="quality"/> (-1: left to the game).</summary>
-    public static ConfigFlags WindowFlags(int quality)
-    {
-        var flags = ConfigFlags.ResizableWindow;
-        if (quality < 0 || QualitySettings.Levels[quality].antiAliasing) flags |= ConfigFlags.Msaa4xHint;
-        return flags;
-    }
+    /// <summary>
+    /// The flags the window is opened with, the same for every quality level.
+    /// No multisampling: on software GL a multisampled window costs four to five empty ones, so
+    /// anti-aliasing is a filter over the 3D view instead (see ViewFilter).
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
 
     public void LoadFirstScene() => _host.LoadScene(_options.scene);
 

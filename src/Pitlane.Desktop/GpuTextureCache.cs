@@ -13,6 +13,8 @@ public sealed unsafe class GpuTextureCache : IDisposable
         public int version = -1;
         public int lastUsedFrame;
         public bool mipmaps;
+        /// <summary>Some texels are see-through, so opaque surfaces with it need the cut-out test.</summary>
+        public bool cutout;
     }
 
     private readonly List<Entry> _entries = new();
@@ -32,6 +34,9 @@ public sealed unsafe class GpuTextureCache : IDisposable
         if (e.version != tex.version)
         {
             var pixels = tex.PixelSpan;
+            e.cutout = false;
+            for (int i = 0; i < pixels.Length; i++)
+                if (pixels[i].a < 8) { e.cutout = true; break; }
             fixed (Pitlane.Engine.Color32* p = pixels)
             {
                 if (e.texture.Id == 0)
@@ -56,6 +61,9 @@ public sealed unsafe class GpuTextureCache : IDisposable
         e.lastUsedFrame = frame;
         return e.texture;
     }
+
+    /// <summary>Whether an uploaded texture has see-through texels (false before its first upload).</summary>
+    public static bool HasCutout(EngineTexture tex) => tex.gpuHandle is Entry e && e.cutout;
 
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
