@@ -96,11 +96,11 @@ public static class WindowRun
     {
         var options = new DesktopOptions { dataDir = "", fixedDt = 1f / 60f, quality = s.quality, mute = true, seed = 1, scene = s.scene };
         using var desktop = new DesktopHost(options);
+        if (!desktop.OpenWindow()) return null;
         var host = desktop.host;
         // The race with all seven opponents on the first track.
         PlayerPrefs.SetInt(DataFile.RacingFaceselect, 1);
         PlayerPrefs.SetInt(DataFile.Face1, 5);
-        if (!desktop.OpenWindow()) return null;
         var result = new Dictionary<string, double>();
         long t0 = Stopwatch.GetTimestamp();
         desktop.LoadFirstScene();

@@ -43,16 +43,24 @@ public sealed unsafe class GpuTextureCache : IDisposable
                 {
                     // Rows go up bottom row first, so texture coordinate v = 0 is the bottom of the picture.
                     var image = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    e.texture = Raylib.LoadTextureFromImage(image);
                     e.mipmaps = tex.smooth && IsPowerOfTwo(tex.width) && IsPowerOfTwo(tex.height);
+                    if (e.mipmaps)
+                    {
+                        // The smaller copies are made here: software GL takes far longer to make them itself.
+                        var withMips = Raylib.ImageCopy(image);
+                        Raylib.ImageMipmaps(ref withMips);
+                        e.texture = Raylib.LoadTextureFromImage(withMips);
+                        Raylib.UnloadImage(withMips);
+                    }
+                    else e.texture = Raylib.LoadTextureFromImage(image);
                     Raylib.SetTextureWrap(e.texture, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
                 }
                 else
                 {
                     Raylib.UpdateTexture(e.texture, p);
+                    if (e.mipmaps) Raylib.GenTextureMipmaps(ref e.texture);
                 }
             }
-            if (e.mipmaps) Raylib.GenTextureMipmaps(ref e.texture);
             Raylib.SetTextureFilter(e.texture, !tex.smooth ? TextureFilter.Point : e.mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             e.version = tex.version;
             uploadsTotal++;

@@ -143,13 +143,22 @@ void main()
     private Vector3 _sunDirection, _sunColor, _ambient, _viewPosition, _fogColor, _fogParams;
     private int _frame;
 
-    public LitShader()
-    {
-        // The commonest variant up front, which also tells whether the driver takes these shaders at all.
-        valid = Compile(Lighting.PerVertex, true, false) is { } v && v.shader.Id != Rlgl.GetShaderIdDefault();
-    }
+    private bool _checked, _valid;
 
-    public bool valid { get; }
+    /// <summary>Whether the driver takes these shaders; compiled when first needed, as a scene without a 3D view (the splash) needs none.</summary>
+    public bool valid
+    {
+        get
+        {
+            if (!_checked)
+            {
+                _checked = true;
+                _valid = Compile(Lighting.PerVertex, true, false).shader.Id != Rlgl.GetShaderIdDefault();
+                if (!_valid) Console.Error.WriteLine("The lighting shader did not compile; drawing unlit.");
+            }
+            return _valid;
+        }
+    }
 
     private Variant Compile(Lighting lighting, bool textured, bool cutout)
     {

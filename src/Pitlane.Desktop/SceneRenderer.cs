@@ -48,7 +48,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     // Per-frame camera, in engine space, for culling.
     private Vector3 _camPos, _camForward, _camRight, _camUp;
-    private float _tanHalfV, _tanHalfH, _near, _far;
+    private float _tanHalfV, _tanHalfH, _near, _far, _fov;
 
     /// <summary>Forced quality level, or -1 to follow <see cref="QualitySettings"/>.</summary>
     public int forcedQuality = -1;
@@ -60,7 +60,6 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
-        if (!_shader.valid) Console.Error.WriteLine("The lighting shader did not compile; drawing unlit.");
         _ui = new UIRenderer(_textures, events);
     }
 
@@ -76,7 +75,6 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Bytes the last Draw allocated (should stay 0 once meshes and textures are up).</summary>
     public long drawAllocatedBytes;
 
-    public static readonly int Skip = int.TryParse(Environment.GetEnvironmentVariable("PITLANE_SKIP"), out int k) ? k : 0; // TEMP
     public void Draw(Scene scene)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -93,21 +91,24 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var quality = QualitySettings.current;
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
 
-        // Anti-aliasing and a smaller view both go through an off-screen view laid on the window.
         Rlgl.DrawRenderBatchActive();
-        if ((quality.renderScale < 0.999f || quality.antiAliasing) && (Skip & 128) == 0)
+        bool world = PrepareView(scene, w, h, quality);
+        // Anti-aliasing and a smaller view both go through an off-screen view laid on the window;
+        // a view of nothing but sky (the splash) is not worth it.
+        if ((quality.renderScale < 0.999f || quality.antiAliasing) && world && _opaque.Count + _transparent.Count + _particles.Count > 0)
         {
             float scale = Math.Min(1f, quality.renderScale);
             int tw = Math.Max(16, (int)(w * scale)), th = Math.Max(16, (int)(h * scale));
             _view.Begin(tw, th);
-            DrawWorld(scene, tw, th, quality);
-            _view.End(w, h, quality.antiAliasing && (Skip & 4) == 0);
+            DrawWorld(tw, th);
+            _view.End(w, h, quality.antiAliasing);
         }
-        else DrawWorld(scene, w, h, quality);
+        else if (world) DrawWorld(w, h);
+        else Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
 
         if (finishEachPart) { Rlgl.DrawRenderBatchActive(); GlDirect.Finish(); }
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        if ((Skip & 16) == 0) _ui.Draw(scene, w, h, _frame);
+        _ui.Draw(scene, w, h, _frame);
         Rlgl.DrawRenderBatchActive();
         if (finishEachPart) GlDirect.Finish();
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -123,13 +124,16 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawWorld(Scene scene, int w, int h, in QualitySettings.Level quality)
+    /// <summary>Takes this frame's camera and gathers what it sees; false when there is no camera to draw from.</summary>
+    private bool PrepareView(Scene scene, int w, int h, in QualitySettings.Level quality)
     {
         var cam = Camera.main;
         if (cam == null || scene == null)
         {
-            Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
-            return;
+            _opaque.Clear();
+            _transparent.Clear();
+            _particles.Clear();
+            return false;
         }
         var t = cam.transform;
         _camPos = t.position;
@@ -138,14 +142,17 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _camRight = t.right;
         _near = MathF.Max(0.01f, cam.nearClipPlane);
         _far = MathF.Max(_near + 1f, MathF.Min(cam.farClipPlane, quality.drawDistance));
-        float fov = Math.Clamp(cam.fieldOfView, 1f, 170f);
-        _tanHalfV = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        _fov = Math.Clamp(cam.fieldOfView, 1f, 170f);
+        _tanHalfV = MathF.Tan(_fov * 0.5f * MathF.PI / 180f);
         _tanHalfH = _tanHalfV * w / h;
-
-        if ((Skip & 1) == 0) DrawSky(w, h); else Raylib.ClearBackground(Raylib_cs.Color.Black);
         Collect(scene, quality);
+        return true;
+    }
 
-        var camera = new Camera3D(Mirror(_camPos), Mirror(_camPos + _camForward), Mirror(_camUp), fov, CameraProjection.Perspective);
+    private void DrawWorld(int w, int h)
+    {
+        DrawSky(w, h);
+        var camera = new Camera3D(Mirror(_camPos), Mirror(_camPos + _camForward), Mirror(_camUp), _fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(_near, _far);
         Raylib.BeginMode3D(camera);
         // Mirroring keeps the picture the right way round, so the engine's front faces still wind
@@ -171,9 +178,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (_sortKeys.Length < opaque) { _sortKeys = new float[opaque * 2]; _sortOrder = new int[opaque * 2]; }
         for (int i = 0; i < opaque; i++) { _sortKeys[i] = _opaque[i].distance; _sortOrder[i] = i; }
         Array.Sort(_sortKeys, _sortOrder, 0, opaque);
-        if ((Skip & 2) == 0) for (int i = 0; i < opaque; i++) DrawItemNow(_opaque[_sortOrder[i]]);
-        if ((Skip & 8) != 0) { _transparent.Clear(); _particles.Clear(); }
-        if (_shadowsOn && (Skip & 8) == 0) _shadows.Draw(_camPos, MathF.Min(_far, 150f));
+        for (int i = 0; i < opaque; i++) DrawItemNow(_opaque[_sortOrder[i]]);
+        if (_shadowsOn) _shadows.Draw(_camPos, MathF.Min(_far, 150f));
         if (_transparent.Count > 0)
         {
             SortFarthestFirst(_transparent);
@@ -328,8 +334,6 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             var lighting = m.unlit ? LitShader.Lighting.Unlit : m.smoothness >= LitShader.PerPixelSmoothness ? LitShader.Lighting.PerPixel : LitShader.Lighting.PerVertex;
             bool cutout = textured && !item.blended && GpuTextureCache.HasCutout(m.mainTexture);
-            if ((Skip & 32) != 0) { lighting = LitShader.Lighting.Unlit; textured = false; cutout = false; }
-            if ((Skip & 64) != 0 && lighting == LitShader.Lighting.PerPixel) lighting = LitShader.Lighting.PerVertex;
             _material.Shader = _shader.Select(lighting, textured, cutout, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.smoothness, m.mainTextureScale);
         }
         var parts = item.mesh.parts;

@@ -35,9 +35,10 @@ public sealed unsafe class UIFont : IDisposable
             px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
             px[i * 4 + 3] = (byte)(t * 255f + 0.5f);
         }
+        // Smaller copies made here rather than by the driver, which on software GL takes a tenth of a second for them.
+        Raylib.ImageMipmaps(ref atlas);
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         int n = source.GlyphCount;
