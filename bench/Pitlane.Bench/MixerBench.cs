@@ -1,9 +1,14 @@
+namespace Pitlane.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
-using Pitlane.Engine;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Meshes;
+using Pitlane.Game.Vehicle;
 using Pitlane.Game;
-
-namespace Pitlane.Bench;
 
 /// <summary>The mixer's cost per 60 Hz frame with eight cars' sources playing, heard from a camera behind the first, and what it allocates.</summary>
 public sealed class MixerBench : IBenchmark

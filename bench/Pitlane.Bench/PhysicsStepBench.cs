@@ -1,8 +1,13 @@
+namespace Pitlane.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
-using Pitlane.Engine;
-
-namespace Pitlane.Bench;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Headless physics: cars (box body, four wheels) driving wide circles at about 110 km/h on a large

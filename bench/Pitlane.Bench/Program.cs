@@ -1,6 +1,6 @@
-using System.Reflection;
-
 namespace Pitlane.Bench;
+
+using System.Reflection;
 
 /// <summary>Runs the benchmarks: `dotnet run -c Release --project bench/Pitlane.Bench [name ...]`.</summary>
 public static class Program

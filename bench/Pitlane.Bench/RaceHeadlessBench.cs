@@ -1,8 +1,14 @@
-using System.Diagnostics;
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Bench;
+
+using System.Diagnostics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Vehicle;
+using Pitlane.Game;
 
 /// <summary>
 /// The race scene headless with eight physics cars (seven opponents and a computer driver on the

@@ -1,8 +1,7 @@
-using System.Diagnostics;
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Bench;
+
+using System.Diagnostics;
+using Pitlane.Game;
 
 /// <summary>The physics part of a real race: the race scene headless, cars released after the countdown.</summary>
 public sealed class RacePhysicsBench : IBenchmark

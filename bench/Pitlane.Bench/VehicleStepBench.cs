@@ -1,9 +1,14 @@
+namespace Pitlane.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
-using Pitlane.Engine;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Meshes;
+using Pitlane.Game.Vehicle;
 using Pitlane.Game;
-
-namespace Pitlane.Bench;
 
 /// <summary>Cost of one fixed step with 1 and with 8 cars driving on flat ground, and the bytes it allocates.</summary>
 public sealed class VehicleStepBench : IBenchmark

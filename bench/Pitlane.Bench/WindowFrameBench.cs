@@ -1,8 +1,8 @@
-using System.Diagnostics;
-using Pitlane.Desktop;
-using Pitlane.Engine;
-
 namespace Pitlane.Bench;
+
+using System.Diagnostics;
+using Pitlane.Desktop.Rendering;
+using Pitlane.Desktop;
 
 /// <summary>
 /// Frames in a real window: the frame rate and the bytes allocated per steady-state frame, for the

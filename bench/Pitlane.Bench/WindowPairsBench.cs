@@ -1,9 +1,9 @@
+namespace Pitlane.Bench;
+
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using Pitlane.Game;
-
-namespace Pitlane.Bench;
+using Pitlane.Game.Scenes;
 
 /// <summary>
 /// The game's scenes side by side with an empty window opened with the same flags, each run in a

@@ -1,11 +1,15 @@
+namespace Pitlane.Bench;
+
 using System.Diagnostics;
 using System.Globalization;
 using Pitlane.Desktop;
-using Pitlane.Engine;
-using Pitlane.Game;
 using Raylib_cs;
-
-namespace Pitlane.Bench;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
 
 /// <summary>
 /// One measured run in a window of its own process, started by <see cref="WindowPairsBench"/>:
@@ -61,7 +65,7 @@ public static class WindowRun
     private static Dictionary<string, double> RunEmpty(Settings s)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(DesktopHost.WindowFlags);
+        Raylib.SetConfigFlags(DesktopHost.WindowFlags(1f / 60f));
         Raylib.InitWindow(1280, 720, "Pitlane");
         if (!Raylib.IsWindowReady()) return null;
         var result = new Dictionary<string, double>();

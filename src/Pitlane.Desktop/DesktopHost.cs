@@ -1,14 +1,24 @@
-using System.Diagnostics;
-using Pitlane.Engine;
-using Pitlane.Game;
-using Raylib_cs;
-
 namespace Pitlane.Desktop;
+
+using Raylib_cs;
+using System.Diagnostics;
+using Pitlane.Desktop.Input;
+using Pitlane.Desktop.Rendering;
+using Pitlane.Desktop.UI;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Settings;
 
 /// <summary>
 /// The game in a window: opens it, feeds the window's input (and any script) into the engine,
 /// runs one engine frame per window frame with the renderer, and closes cleanly on the window's
-/// close button or Alt+F4. Escape is left to the game.
+/// close button or Alt+F4. Escape is left to the game; F11 and Alt+Enter are the window's (fullscreen).
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
@@ -45,6 +55,10 @@ public sealed partial class DesktopHost : IDisposable
             options.scene = TestPatternScene.BuildIndex;
         }
         if (options.script != null) _script = new ScriptPlayer(options.script);
+        // The race scene sets itself up from the store: --race stores its choice, and a store
+        // that names no race (a fresh one) races mode 1, level 1.
+        if (options.raceMode > 0) RaceChoice.Store(options.raceMode, options.raceLevel);
+        else if (options.scene == GameScenes.Race) RaceChoice.EnsureStored();
     }
 
     /// <summary>Runs the game until the window closes, the frame count is reached or the script quits; returns the exit status.</summary>
@@ -72,9 +86,12 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
+        RaceSceneBuilder.autopilot = _options.autopilot;
+        var flags = WindowFlags(_options.fixedDt);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(_options.windowWidth, _options.windowHeight, "Pitlane");
+        Raylib.SetConfigFlags(flags);
+        var (width, height) = StartSize();
+        Raylib.InitWindow(width, height, "Pitlane");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -84,18 +101,24 @@ public sealed partial class DesktopHost : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (_options.fixedDt <= 0f) Raylib.SetTargetFPS(60);
+        _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
+        RestoreWindow();
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };
         StartAudio();
         return true;
     }
 
     /// <summary>
-    /// The flags the window is opened with, the same for every quality level.
+    /// The flags the window is opened with, the same for every quality level (vsync as the frame pacing asks).
     /// No multisampling: on software GL a multisampled window costs four to five empty ones, so
     /// anti-aliasing is a filter over the 3D view instead (see ViewFilter).
     /// </summary>
-    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow;
+    public static ConfigFlags WindowFlags(float fixedDt)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (PlayerSettings.FramePacing(fixedDt).vsync) flags |= ConfigFlags.VSyncHint;
+        return flags;
+    }
 
     public void LoadFirstScene() => _host.LoadScene(_options.scene);
 
@@ -114,6 +137,7 @@ public sealed partial class DesktopHost : IDisposable
         var state = _host.input;
         _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _script?.Apply(elapsed, frame, state);
+        UpdateWindow(state);
 
         Raylib.BeginDrawing();
         long start = Stopwatch.GetTimestamp();
@@ -162,6 +186,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (_windowOpen)
         {
+            SaveWindow();
             StopAudio();
             _renderer?.Dispose();
             _host.Dispose();

@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
-
 namespace Pitlane.Desktop;
+
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// Checks that the X display can be reached before raylib tries: raylib crashes the whole process

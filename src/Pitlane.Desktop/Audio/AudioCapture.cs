@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Desktop.Audio;
 
-namespace Pitlane.Desktop;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Diagnostics;
 
 /// <summary>
 /// Records the mixed sound of a run to a WAV file (`--record-audio FILE`): <see cref="seconds"/>

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
+
+using Pitlane.Engine.Diagnostics;
 
 /// <summary>Measurements on mixed sound: loudness and where the spectrum peaks.</summary>
 public static class AudioAnalysis

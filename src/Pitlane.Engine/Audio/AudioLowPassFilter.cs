@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
+
+using Pitlane.Engine.Core;
 
 /// <summary>Cuts frequencies above the cutoff for the audio sources on its object.</summary>
 public sealed class AudioLowPassFilter : Behaviour

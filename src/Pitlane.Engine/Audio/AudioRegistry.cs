@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
+
+using Pitlane.Engine.Core;
 
 /// <summary>The sources and listeners of one scene that the mixer visits; entries that went quiet are dropped by the mixer.</summary>
 internal sealed class AudioRegistry

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
+
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// Plays a clip at its object's position. The mixer attenuates it between minDistance and

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
 
 /// <summary>
 /// One second-order filter section (low- or high-pass) with its coefficients cached for the last

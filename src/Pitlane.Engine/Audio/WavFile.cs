@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Audio;
 
 /// <summary>Writes 16-bit PCM WAV files (recordings of the mixer, for listening and measuring).</summary>
 public static class WavFile

@@ -1,7 +1,9 @@
+namespace Pitlane.Engine.Core;
+
 using System.Collections;
 using System.Reflection;
-
-namespace Pitlane.Engine;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// A component with a lifecycle. Override the callbacks you need; the scene only schedules the

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Core;
 
 /// <summary>Something attached to a game object. Plain components get no callbacks; see <see cref="Behaviour"/>.</summary>
 public abstract class Component : EngineObject

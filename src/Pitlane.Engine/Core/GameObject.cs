@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Core;
 
 /// <summary>A node in a scene: a transform, a tag, a layer and a list of components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,4 +1,7 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Core;
+
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// One loaded scene: its root objects, the behaviours it schedules, its routines and delayed calls,

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Pitlane.Engine.Core;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Mathematics;
 
 /// <summary>
 /// Position, rotation and scale of a game object, relative to its parent. Axes: x right, y up,

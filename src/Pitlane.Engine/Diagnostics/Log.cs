@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Diagnostics;
 
 /// <summary>
 /// The game's log: plain information and error lines, no prefixes. Lines go to the attached sinks

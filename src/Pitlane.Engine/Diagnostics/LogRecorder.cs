@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Diagnostics;
 
 /// <summary>Collects log lines while it lives; for tests.</summary>
 public sealed class LogRecorder : IDisposable

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Hosting;
 
 /// <summary>Application services: game code asks to quit, the host that runs the window reads the flag and closes.</summary>
 public static class Application

@@ -1,4 +1,11 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Hosting;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// The frame loop. Headless it steps frames for tests and benchmarks; the desktop host drives the
@@ -28,6 +35,7 @@ public sealed class GameHost : IDisposable
         Physics.Reset();
         GameRandom.InitState(seed);
         AudioListener.volume = 1f;
+        AudioListener.masterVolume = AudioListener.musicVolume = AudioListener.effectsVolume = 1f;
         Application.Reset();
         registerScenes?.Invoke();
     }

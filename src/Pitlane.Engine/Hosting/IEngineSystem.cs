@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Hosting;
+
+using Pitlane.Engine.Core;
 
 /// <summary>An engine service that runs at fixed points of every frame (the interface's event handling, the mixer, particles).</summary>
 public interface IEngineSystem

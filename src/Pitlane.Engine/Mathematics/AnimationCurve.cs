@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Mathematics;
 
 /// <summary>One point of a keyed curve: its time, value and the slopes leaving it to the left and right.</summary>
 public struct Keyframe

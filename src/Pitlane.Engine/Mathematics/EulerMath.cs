@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Mathematics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 /// <summary>Euler angles in degrees, applied z, then x, then y (yaw last), each read back in 0..360.</summary>
 public static class EulerMath

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Mathematics;
 
 /// <summary>The game's one random source. Integer ranges are half-open, float ranges inclusive; a test fixes the seed.</summary>
 public static class GameRandom

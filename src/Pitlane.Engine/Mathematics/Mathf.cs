@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Mathematics;
 
 /// <summary>Float helpers used all over the game. Lerp clamps t; Clamp tests the lower bound first; MoveTowards never overshoots.</summary>
 public static class Mathf

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Mathematics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 public static class QuaternionMath
 {

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Mathematics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 /// <summary>Helpers for closed lines through points: the smooth curve between them and finding a stretch by distance.</summary>
 public static class Spline

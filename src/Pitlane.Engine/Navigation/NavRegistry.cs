@@ -1,6 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Navigation;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Per scene: the live surfaces and agents, and a cached list of the rigid bodies agents steer

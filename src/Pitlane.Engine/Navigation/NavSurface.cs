@@ -1,4 +1,8 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Navigation;
+
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Rendering;
 
 /// <summary>
 /// The drivable surface agents move on, built once from a mesh (a road, say) placed by this

@@ -1,6 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Navigation;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Rendering;
 
 /// <summary>
 /// The walkable triangles of a surface in world space: welded vertices, triangles wound

@@ -1,8 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 public sealed class BoxCollider : Collider
 {

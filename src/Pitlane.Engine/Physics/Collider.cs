@@ -1,8 +1,10 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
 
 /// <summary>Base of the shapes that take part in physics. Without a rigid body on the object (or a parent) a collider is static.</summary>
 public abstract class Collider : Behaviour

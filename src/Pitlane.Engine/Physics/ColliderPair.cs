@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Physics;
 
 /// <summary>An unordered pair of colliders, as a dictionary key.</summary>
 internal readonly struct ColliderPair : IEquatable<ColliderPair>

@@ -1,7 +1,7 @@
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
 
 /// <summary>A physics shape that knows the collider it was made for (layers, callbacks, ray hits).</summary>
 internal interface IColliderShape

@@ -1,8 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Collision;
 using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>A box or sphere in the world; trigger overlaps are tested between these.</summary>
 internal struct ColliderVolume

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>What a contact callback is told about the other collider.</summary>
 public sealed class Collision

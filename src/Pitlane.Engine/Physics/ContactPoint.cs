@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 public struct ContactPoint
 {

@@ -1,8 +1,8 @@
+namespace Pitlane.Engine.Physics;
+
+using Jitter2.LinearMath;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
 
 /// <summary>
 /// Engine and physics share one numeric convention (x right, y up, z forward; quaternions rotate

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Physics;
 
 /// <summary>Suspension spring: stiffness (N/m), damper (N·s/m) and the rest position as a fraction of the suspension distance (0 fully compressed, 1 fully extended).</summary>
 public struct JointSpring

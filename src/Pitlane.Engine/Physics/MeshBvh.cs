@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 /// <summary>
 /// A bounding-volume tree over a static mesh's triangles for ray casts. Edges count as inside

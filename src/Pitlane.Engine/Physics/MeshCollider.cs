@@ -1,8 +1,11 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Rendering;
 
 /// <summary>A triangle mesh; static track geometry (road, terrain, barriers) uses it. On a moving body the mesh counts as its bounding box.</summary>
 public sealed class MeshCollider : Collider

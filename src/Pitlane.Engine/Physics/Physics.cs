@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>Queries against the active scene's physics world, gravity and the layer collision matrix.</summary>
 public static class Physics

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Physics;
+
+using Pitlane.Engine.Core;
 
 /// <summary>Sends trigger and contact callbacks to the behaviours of an object (disabled ones too, so a callback can switch a behaviour on).</summary>
 internal static class PhysicsMessages

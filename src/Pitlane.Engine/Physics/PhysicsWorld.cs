@@ -1,11 +1,12 @@
-using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
+using Jitter2;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// The physics of one scene, stepped only by the fixed step. Each step: structural changes are
@@ -372,6 +373,7 @@ public sealed class PhysicsWorld : IDisposable
         ref var data = ref arbiter.Handle.Data;
         data.Friction = 0.5f * (arbiter.Body1.Friction + arbiter.Body2.Friction);
         data.Restitution = 0.5f * (arbiter.Body1.Restitution + arbiter.Body2.Restitution);
+        if (ContactTracker.IsLevelPair(arbiter.Body1, arbiter.Body2)) data.Friction = 0f;
     }
 
     /// <summary>Puts the body where its transform is (keeping its velocity).</summary>

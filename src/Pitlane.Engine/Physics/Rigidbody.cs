@@ -1,8 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>A body moved by the physics world. Its colliders are those on its object and its children (without a body of their own).</summary>
 public sealed class Rigidbody : Behaviour
@@ -49,6 +50,13 @@ public sealed class Rigidbody : Behaviour
             body.SetActivationState(true);
         }
     }
+
+    /// <summary>
+    /// For a kinematic body that stands for something heavy on the ground, such as a car moved by
+    /// code: where it meets a dynamic body it pushes along the ground only, without friction, so
+    /// what it meets glances off rather than being lifted or dragged along with it.
+    /// </summary>
+    public bool levelContacts;
 
     private bool _comSet;
 

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Physics;
 
 /// <summary>World axes along or about which a body may not move.</summary>
 [Flags]

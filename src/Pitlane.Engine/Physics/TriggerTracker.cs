@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// Trigger overlaps, tested by us each step (triggers are not solver shapes): every trigger against

@@ -1,8 +1,10 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
 
 /// <summary>
 /// The engine's wheel: a ray along the suspension each fixed step, a spring and damper, tyre forces

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Physics;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 /// <summary>Where a wheel touches the ground in this step.</summary>
 public struct WheelHit

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Rendering;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 /// <summary>An axis-aligned box.</summary>
 public struct Bounds

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Rendering;
+
+using Pitlane.Engine.Core;
 
 /// <summary>A perspective camera; the enabled one with the highest depth draws the scene.</summary>
 public sealed class Camera : Behaviour

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Rendering;
+
+using Pitlane.Engine.Mathematics;
 
 /// <summary>A colour with float channels 0..1.</summary>
 public struct Color : IEquatable<Color>

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Rendering;
+
+using Pitlane.Engine.Core;
 
 public enum LightType { Directional, Point }
 

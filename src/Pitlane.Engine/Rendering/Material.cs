@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Rendering;
 
 /// <summary>How a mesh is shaded: a colour, an optional main texture, emission and transparency.</summary>
 public sealed class Material

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.Rendering;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 /// <summary>
 /// Triangles with per-vertex normals, texture coordinates and colours. The host uploads a mesh

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Rendering;
+
+using Pitlane.Engine.Core;
 
 /// <summary>Holds the mesh an object shows; its <see cref="MeshRenderer"/> says how.</summary>
 public sealed class MeshFilter : Component

@@ -1,6 +1,9 @@
-using System.Numerics;
+namespace Pitlane.Engine.Rendering;
 
-namespace Pitlane.Engine;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Simple CPU particles (sparks, smoke, confetti): emitted from the object's position, moved by

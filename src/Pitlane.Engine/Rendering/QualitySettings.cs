@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Rendering;
 
 /// <summary>
 /// Four quality levels, 0 low to 3 ultra. Each changes real drawing settings: the scale the 3D view

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Rendering;
 
 /// <summary>Scene-wide lighting and fog; a scene builder sets them.</summary>
 public static class RenderSettings

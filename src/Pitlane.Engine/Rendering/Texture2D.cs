@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Rendering;
 
 /// <summary>An image in memory, drawn by code. The host uploads it once and again when <see cref="version"/> changes.</summary>
 public sealed class Texture2D

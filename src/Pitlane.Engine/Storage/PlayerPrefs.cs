@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Storage;
 
 /// <summary>
 /// The persistent integer store: 32-bit values under string keys, a missing key reading 0 (or the

@@ -1,6 +1,7 @@
-using System.Collections;
+namespace Pitlane.Engine.Timing;
 
-namespace Pitlane.Engine;
+using System.Collections;
+using Pitlane.Engine.Core;
 
 /// <summary>A running routine started by <see cref="Behaviour.StartCoroutine"/>. Yield it to wait for it.</summary>
 public sealed class Coroutine

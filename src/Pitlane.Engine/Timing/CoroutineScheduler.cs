@@ -1,6 +1,8 @@
-using System.Collections;
+namespace Pitlane.Engine.Timing;
 
-namespace Pitlane.Engine;
+using System.Collections;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
 
 /// <summary>Runs a scene's routines between frames. Scaled waits follow game time; frame and end-of-frame waits do not.</summary>
 internal sealed class CoroutineScheduler

@@ -1,6 +1,8 @@
-using System.Reflection;
+namespace Pitlane.Engine.Timing;
 
-namespace Pitlane.Engine;
+using System.Reflection;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
 
 /// <summary>Delayed calls by method name, due in game time.</summary>
 internal sealed class InvokeScheduler

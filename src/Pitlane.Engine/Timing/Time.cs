@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Timing;
 
 /// <summary>
 /// Game time. Only the host advances it, so a test steps the game with a fixed frame time and gets

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.Timing;
 
 /// <summary>Base of the things a routine can yield besides null (next frame) and another routine.</summary>
 public abstract class YieldInstruction { }

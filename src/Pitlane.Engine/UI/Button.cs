@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
+
+using Pitlane.Engine.Rendering;
 
 /// <summary>A clickable control. Clicks reach <see cref="onClick"/> only while it is interactable.</summary>
 public sealed class Button : UIElement

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
+
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// The root of a tree of interface widgets, drawn over the 3D view in a 1280×720 reference

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
+
+using Pitlane.Engine.Rendering;
 
 /// <summary>A coloured shape or a texture stretched over the rectangle.</summary>
 public sealed class Image : UIElement
@@ -10,4 +12,6 @@ public sealed class Image : UIElement
     public float outline;
     /// <summary>Catches clicks so buttons behind it do not get them (panels do).</summary>
     public bool raycastTarget = true;
+    /// <summary>Turns a <see cref="ImageShape.Triangle"/> about its centre, degrees clockwise on screen.</summary>
+    public float rotation;
 }

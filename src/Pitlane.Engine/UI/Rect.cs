@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Pitlane.Engine.UI;
 
-namespace Pitlane.Engine;
+using System.Numerics;
 
 /// <summary>A rectangle in reference pixels (1280×720, origin top left, y down).</summary>
 public struct Rect

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
+
+using Pitlane.Engine.Rendering;
 
 /// <summary>A bar from minValue to maxValue; the value is kept within them.</summary>
 public sealed class Slider : UIElement

@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
+
+using Pitlane.Engine.Rendering;
 
 /// <summary>A text label. The string appears on screen exactly as set.</summary>
 public sealed class Text : UIElement

@@ -1,4 +1,4 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
 
 public enum TextAnchor
 {

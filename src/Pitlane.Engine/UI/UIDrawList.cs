@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
+
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// The visible widgets of a scene in the order they are drawn: canvases by sorting order (a stable

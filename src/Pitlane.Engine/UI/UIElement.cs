@@ -1,4 +1,6 @@
-namespace Pitlane.Engine;
+namespace Pitlane.Engine.UI;
+
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// A widget with a rectangle relative to its nearest parent widget (or its canvas): moving a panel

@@ -1,7 +1,8 @@
-using System.Globalization;
-using Pitlane.Engine;
+namespace Pitlane.Game.Ads;
 
-namespace Pitlane.Game;
+using System.Globalization;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
 
 /// <summary>
 /// The advertising identifiers of this build and the desktop stand-ins' behaviour. Defaults are here
@@ -90,8 +91,9 @@ public sealed class AdSettings
         var named = environment("PITLANE_AD_SETTINGS");
         if (!string.IsNullOrEmpty(named)) return named;
         if (string.IsNullOrEmpty(dataDir)) dataDir = environment("PITLANE_DATA_DIR");
-        string inData = Path.Combine(string.IsNullOrEmpty(dataDir) ? IntStore.DefaultFolder() : dataDir, FileName);
-        if (File.Exists(inData)) return inData;
+        if (string.IsNullOrEmpty(dataDir)) dataDir = IntStore.DefaultFolder();
+        string inData = dataDir == null ? null : Path.Combine(dataDir, FileName);
+        if (inData != null && File.Exists(inData)) return inData;
         return Path.Combine(AppContext.BaseDirectory, FileName);
     }
 

@@ -1,7 +1,12 @@
-using System.Globalization;
-using Pitlane.Engine;
+namespace Pitlane.Game.Ads;
 
-namespace Pitlane.Game;
+using System.Globalization;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Platform;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// Interstitials on every fourth menu panel change, banners on request and rewarded videos that pay
@@ -169,6 +174,6 @@ public class AdsManager : Behaviour
     {
         if (PlayerCalculation.instance != null) PlayerCalculation.instance.AddCoin(100);
         // No wallet in this scene (the race has none): the coins still reach the store.
-        else PlayerPrefs.SetInt(DataFile.GoldCoin, PlayerPrefs.GetInt(DataFile.GoldCoin) + 100);
+        else StoredAmount.Add(DataFile.GoldCoin, 100);
     }
 }

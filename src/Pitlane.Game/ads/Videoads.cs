@@ -1,6 +1,12 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Ads;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Platform;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>Rewarded videos from the second video service; the P key plays one.</summary>
 public class Videoads : Behaviour
@@ -61,6 +67,6 @@ public class Videoads : Behaviour
     {
         if (PlayerCalculation.instance != null) PlayerCalculation.instance.AddCoin(100);
         // No wallet in this scene (the race has none): the coins still reach the store.
-        else PlayerPrefs.SetInt(DataFile.GoldCoin, PlayerPrefs.GetInt(DataFile.GoldCoin) + 100);
+        else StoredAmount.Add(DataFile.GoldCoin, 100);
     }
 }

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Cars;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Floats a decoration: it climbs a random height along a line rising as much along world Z as in

@@ -1,7 +1,13 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Cars;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Navigation;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// An opponent driven by a navigation agent: every frame the agent is sent to the next node of the

@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Cars;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Game.Kit;
 
 /// <summary>How the simple opponents read the live track's nodes.</summary>
 internal static class TrackNodes

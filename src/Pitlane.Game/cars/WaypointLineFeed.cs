@@ -1,6 +1,6 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Cars;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// Hands a waypoint car its own node line in place of the track's nodes, which it collects when it

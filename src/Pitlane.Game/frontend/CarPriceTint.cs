@@ -1,6 +1,11 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>Colours the price of the car on show by whether the coins cover it.</summary>
 public sealed class CarPriceTint : Behaviour

@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
 
 /// <summary>Escape starts the current scene over, as on a first visit.</summary>
 public class Demoo : Behaviour

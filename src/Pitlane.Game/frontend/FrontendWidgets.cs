@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
 
 /// <summary>Small constructors for the front end's widgets, so scene builders read as layouts.</summary>
 public static class FrontendWidgets

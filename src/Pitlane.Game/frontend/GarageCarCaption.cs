@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>Names the car on show and says whether it is owned and chosen for racing.</summary>
 public sealed class GarageCarCaption : Behaviour

@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.UI;
 
 /// <summary>Shows a padlock over a level button while the level is not open yet.</summary>
 public sealed class LevelLockBadge : Behaviour

@@ -1,8 +1,10 @@
+namespace Pitlane.Game.Frontend;
+
 using System.Collections;
 using System.Globalization;
-using Pitlane.Engine;
-
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.UI;
 
 /// <summary>Loads a scene in the background behind a loading screen with a random picture and a progress bar.</summary>
 public class LoadingPage : Behaviour

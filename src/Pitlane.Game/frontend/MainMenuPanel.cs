@@ -1,6 +1,14 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Platform;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// The menu's navigation and settings: one full-screen panel at a time under the title bar, the

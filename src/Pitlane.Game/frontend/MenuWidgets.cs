@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
 
 /// <summary>Builds the menu's widgets in one look: rounded dark cards, orange accents, white type.</summary>
 public static class MenuWidgets

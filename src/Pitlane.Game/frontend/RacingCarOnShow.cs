@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// Paints the show car as the car the player races with, except in the garage and upgrade panels,

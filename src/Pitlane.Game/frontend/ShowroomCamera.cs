@@ -1,7 +1,9 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Frames the show car for the panel on screen: centred in the garage, to the left beside the

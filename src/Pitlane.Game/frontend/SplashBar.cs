@@ -1,6 +1,9 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
 
 /// <summary>Fills the splash screen's bar over the splash's holding time (game time, like the wait itself).</summary>
 public class SplashBar : Behaviour

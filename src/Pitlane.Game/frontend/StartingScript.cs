@@ -1,6 +1,6 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
 
 /// <summary>Holds the splash scene on screen, then opens the menu.</summary>
 public class StartingScript : Behaviour

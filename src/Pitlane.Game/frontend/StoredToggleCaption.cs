@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
 
 /// <summary>Spells out a stored on/off setting ("music", "vfx": only 1 means off) on its button.</summary>
 public sealed class StoredToggleCaption : Behaviour

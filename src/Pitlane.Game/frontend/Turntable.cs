@@ -1,7 +1,8 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Timing;
 
 /// <summary>Turns the garage's show car slowly round.</summary>
 public sealed class Turntable : Behaviour

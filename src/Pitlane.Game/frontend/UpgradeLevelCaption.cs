@@ -1,6 +1,11 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Frontend;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// Shows how many of an attribute's eleven upgrades the car on show has, and dims the price of the

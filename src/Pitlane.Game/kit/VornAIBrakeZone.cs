@@ -1,6 +1,6 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// A trigger volume tagged "Brake" before a corner: computer drivers arrive at its far end no

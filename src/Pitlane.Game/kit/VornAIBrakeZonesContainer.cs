@@ -1,6 +1,6 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
 
 /// <summary>The brake zones of one track. Switching its object off switches every zone off with it.</summary>
 public sealed class VornAIBrakeZonesContainer : Behaviour

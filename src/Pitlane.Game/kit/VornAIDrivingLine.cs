@@ -1,7 +1,7 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Mathematics;
 
 /// <summary>
 /// The closed line a computer driver follows: a smooth curve through the waypoint nodes, with the

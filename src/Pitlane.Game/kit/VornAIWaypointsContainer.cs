@@ -1,7 +1,7 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
 
 /// <summary>
 /// The ordered nodes of one track, as child transforms. Progress counters walk every live

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// The chase camera: follows the scene manager's active player vehicle smoothly from behind and
@@ -37,6 +40,9 @@ public sealed class VornCamera : Behaviour, IVornVehicleCamera
     private readonly RaycastHit[] _hits = new RaycastHit[16];
 
     public void SetLookBack(bool state) => lookBack = state;
+
+    /// <summary>Jumps to the car at the next frame instead of swinging across (after the car was set down elsewhere).</summary>
+    public void Snap() => _placed = false;
 
     protected override void OnEnable() => _placed = false;
 

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// Leans the car's body with its acceleration: nose up when accelerating, down when braking, outwards

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using System.Numerics;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Race;
 
 /// <summary>The kit's audio-source factory: positional sources on child objects of a car, and their filters.</summary>
 public static class VornCreateAudioSource

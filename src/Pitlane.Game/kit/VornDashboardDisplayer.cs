@@ -1,6 +1,9 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Race;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// The dashboard of the player's car: speed, gear and engine speed, and gauges for nitrous, fuel

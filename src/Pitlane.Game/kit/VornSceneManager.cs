@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// The kit's vehicle scene manager: keeps every announced car and the active player vehicle (the

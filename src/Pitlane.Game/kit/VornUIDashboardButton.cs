@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
 
 /// <summary>
 /// A dashboard button of the kit on an engine <see cref="Button"/>: starts or stops the player

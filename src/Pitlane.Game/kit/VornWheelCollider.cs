@@ -1,7 +1,10 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Kit;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// The kit's wheel: sits beside an engine <see cref="WheelCollider"/> under a car and, every fixed

@@ -1,4 +1,4 @@
-namespace Pitlane.Game;
+namespace Pitlane.Game.Platform;
 
 /// <summary>The advertising service the game shows interstitials, banners and rewarded videos through.</summary>
 public interface IAdvertisingService

@@ -1,4 +1,4 @@
-namespace Pitlane.Game;
+namespace Pitlane.Game.Platform;
 
 /// <summary>The second video-ad service: started by the platform, the game only names placements.</summary>
 public interface IVideoAdService

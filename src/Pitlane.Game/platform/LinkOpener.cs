@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Platform;
 
-namespace Pitlane.Game;
+using System.Diagnostics;
+using Pitlane.Engine.Diagnostics;
 
 /// <summary>
 /// Opens web links with the desktop's own opener, never through a shell. Anything that is not an

@@ -1,6 +1,11 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Progression;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 /// <summary>Receives the level buttons: remembers the level chosen in the face and starts the race scene.</summary>
 public sealed class GameLevelUnlockedSystem : Behaviour

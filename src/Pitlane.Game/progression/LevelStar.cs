@@ -1,6 +1,9 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Progression;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Race;
 
 /// <summary>Shows the stars earned on one level as one, two or three star images.</summary>
 public sealed class LevelStar : Behaviour

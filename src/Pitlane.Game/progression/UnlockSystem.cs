@@ -1,6 +1,9 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Progression;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Race;
 
 /// <summary>Opens each face's level buttons up to the next unplayed level and shows the star tallies.</summary>
 public sealed class UnlockSystem : Behaviour

@@ -1,12 +1,17 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Physics;
 
 /// <summary>A checkpoint volume: the player earns its bonus on the count-down clock; an opponent passing first takes it away.</summary>
 public sealed class CheckPointTrigger : Behaviour
 {
     public int min;
     public int second = 30;
+
+    /// <summary>Raised when the player takes a checkpoint's bonus, for the split times beside the clock.</summary>
+    public static event Action<CheckPointTrigger> PlayerTook;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -18,6 +23,7 @@ public sealed class CheckPointTrigger : Behaviour
             TimeManager.instance.sec += second;
             var setup = FindObjectOfType<OnstartAwake>();
             if (setup != null) setup.PopUP(second);
+            PlayerTook?.Invoke(this);
             gameObject.SetActive(false);
         }
         if (entering == "Enemy") gameObject.SetActive(false);

@@ -1,4 +1,4 @@
-namespace Pitlane.Game;
+namespace Pitlane.Game.Race;
 
 /// <summary>Number texts of the race displays, made once so the clock and the distance do not build strings every frame.</summary>
 internal static class ClockDigits

@@ -1,4 +1,4 @@
-namespace Pitlane.Game;
+namespace Pitlane.Game.Race;
 
 /// <summary>
 /// The keys of everything the game remembers between runs. Several stored strings differ from

@@ -1,8 +1,16 @@
+namespace Pitlane.Game.Race;
+
 using System.Collections;
 using System.Globalization;
-using Pitlane.Engine;
-
-namespace Pitlane.Game;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// Turns the one race scene into the stored mode and level (live track, opponents, finish line or

@@ -1,8 +1,9 @@
+namespace Pitlane.Game.Race;
+
 using System.Globalization;
 using System.Numerics;
-using Pitlane.Engine;
-
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.UI;
 
 /// <summary>Adds up how far the player car has travelled and wins the race once the level's target distance is passed.</summary>
 public sealed class PlayerDistance : Behaviour
@@ -42,6 +43,12 @@ public sealed class PlayerDistance : Behaviour
         Lastposition = position;
         if (distancestring != null) distancestring.text = DistanceText(distance);
         if (Dis < distance && GameManager.instance != null) GameManager.instance.Winning();
+    }
+
+    /// <summary>The car was set down elsewhere (a rescue): that jump is not distance travelled.</summary>
+    public void SkipJump()
+    {
+        if (Player != null) Lastposition = Player.transform.position;
     }
 
     /// <summary>"1000mtr" up to a kilometre, "1.2km" beyond.</summary>

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Game.Kit;
 
 /// <summary>
 /// Counts the track nodes a car reaches: the ranking compares these counts. On the player car it

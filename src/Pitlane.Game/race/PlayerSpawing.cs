@@ -1,7 +1,13 @@
-using System.Globalization;
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using System.Globalization;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// On the player's car: paints it with the chosen garage car's texture, adds the bought upgrades
@@ -16,9 +22,9 @@ public sealed class PlayerSpawing : Behaviour
     {
         playercar = PlayerPrefs.GetInt(DataFile.selectplayerCar);
         string car = playercar.ToString(CultureInfo.InvariantCulture);
-        int speed = PlayerPrefs.GetInt(DataFile.UpgradeSpeed + car);
-        int acceleration = PlayerPrefs.GetInt(DataFile.upgradeAcc + car);
-        int brake = PlayerPrefs.GetInt(DataFile.Upgradebrake + car);
+        int speed = UpgradeLevel(DataFile.UpgradeSpeed + car);
+        int acceleration = UpgradeLevel(DataFile.upgradeAcc + car);
+        int brake = UpgradeLevel(DataFile.Upgradebrake + car);
         Log.Info("Player texture" + car);
         var body = GetComponentInChildren<MeshRenderer>();
         // A stored index outside the paint list keeps the designer's paint rather than failing.
@@ -32,6 +38,12 @@ public sealed class PlayerSpawing : Behaviour
         controller.brakeTorque += 1000f * brake;
         controller.brakeInput += 20f * brake;
     }
+
+    /// <summary>
+    /// The garage stores 0 to 11; an edited or damaged store can hold anything, and a level below 0
+    /// would take the engine's speeds under zero (no drivetrain survives that), so it is held to that range.
+    /// </summary>
+    private static int UpgradeLevel(string key) => Math.Clamp(PlayerPrefs.GetInt(key), 0, GarageSystem.MaxUpgradeLevel);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// Ranks the cars every frame by their node counts and shows the player's place; while the player

@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
 
 /// <summary>Tags the race volumes react to.</summary>
 internal static class RaceTags

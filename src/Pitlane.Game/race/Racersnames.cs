@@ -1,4 +1,4 @@
-namespace Pitlane.Game;
+namespace Pitlane.Game.Race;
 
 /// <summary>Opponent names for the results comparison, padded as the results panel lays them out.</summary>
 public static class Racersnames

@@ -1,6 +1,12 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Race;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Scenes;
 
 /// <summary>
 /// The race clock: counts up in the race with opponents, counts down from the set-up's start

@@ -1,6 +1,6 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
 
 /// <summary>The game's scenes by build index: 0 splash, 1 menu, 2 race, and 3 the proving ground for trying the car.</summary>
 public static class GameScenes

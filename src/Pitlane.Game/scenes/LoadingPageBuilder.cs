@@ -1,6 +1,9 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Frontend;
 
 /// <summary>The loading screen as a scene designer lays it out: a hidden panel with the painted
 /// pictures, a bar and a percentage, on a canvas above everything else. Scenes that load other

@@ -1,7 +1,18 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Meshes;
+using Pitlane.Game.Content.Sound;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// The menu scene: a showroom with the garage car on a turntable behind every panel, the title bar
@@ -71,6 +82,7 @@ public sealed class MenuSceneBuilder
         _menu.Checkpoint3panel = BuildLevelList("Checkpoint3 Panel", 4, OtherFaceLevels, 6, _unlock.Face4Button, _levels.Face4Button);
 
         LoadingPageBuilder.Build();
+        StoreNotice.Build(repeatLasting: true);
         // Escape starts the menu afresh, which lands on the home panel.
         systems.AddComponent<Demoo>();
 
@@ -355,7 +367,8 @@ public sealed class MenuSceneBuilder
             MenuWidgets.Label(t, names[i] + " Hint", new Rect(0, 110, 260, 30), hints[i], 18, TextAnchor.MiddleCenter, new Color(0.3f, 0.32f, 0.38f)).shadow = false;
             images[i] = button.targetGraphic;
         }
-        MenuWidgets.Label(card, "Control Footnote", new Rect(0, 330, 900, 40), "Keyboard and gamepad always work too", 20, TextAnchor.MiddleCenter, new Color(0.7f, 0.74f, 0.8f));
+        MenuWidgets.Label(card, "Control Footnote", new Rect(0, 318, 900, 34), "Keyboard and gamepad always work too", 20, TextAnchor.MiddleCenter, new Color(0.7f, 0.74f, 0.8f));
+        MenuWidgets.Label(card, "Rescue Footnote", new Rect(0, 352, 900, 34), "Stuck or off the road? R (gamepad Y) puts you back on the track", 20, TextAnchor.MiddleCenter, new Color(0.7f, 0.74f, 0.8f));
         _menu.ButtontouchControl = images[0];
         _menu.ButtonTiltControl = images[1];
         _menu.ButtonSterringControl = images[2];

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
 
 /// <summary>A chase camera for the proving ground: behind and above the player vehicle, swinging round smoothly with its heading.</summary>
 public sealed class ProvingGroundCamera : Behaviour

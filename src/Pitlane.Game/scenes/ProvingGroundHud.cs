@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Kit;
 
 /// <summary>Speed, gear and engine speed of the player vehicle on the proving ground.</summary>
 public sealed class ProvingGroundHud : Behaviour

@@ -1,7 +1,16 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Meshes;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Kit;
 
 /// <summary>
 /// Build index 3: a flat test ground with a marked 1 km straight, a ring of cones for wide curves, a

@@ -1,7 +1,23 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Sound;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Bests;
+using Pitlane.Game.Race;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// The race scene, laid out as a designer would: all three tracks with their groups, the player
@@ -25,10 +41,15 @@ public static partial class RaceSceneBuilder
         public GameObject startingCamera, vehicleCamera;
         public VornMobileControls controls;
         public PauseKey pauseKey;
+        public RescueKey rescue;
+        public RaceStopwatch stopwatch;
     }
 
     /// <summary>What the last build made (the race scene is built once per load).</summary>
     public static Parts last { get; private set; }
+
+    /// <summary>The computer drives the player's car too (the desktop's --autopilot, for demos).</summary>
+    public static bool autopilot;
 
     public static void Build(Scene scene)
     {
@@ -60,6 +81,7 @@ public static partial class RaceSceneBuilder
         for (int i = 0; i < TrackDesigns.Count; i++) parts.tracks.Add(TrackBuilder.Build(i, startCam.transform));
 
         parts.player = BuildPlayer(parts.tracks[0]);
+        if (autopilot) parts.player.gameObject.AddComponent<VornAIController>();
         int playerCar = Math.Clamp(PlayerPrefs.GetInt(DataFile.selectplayerCar), 0, CarPaintTextures.Count - 1);
         for (int t = 0; t < parts.tracks.Count; t++) BuildOpponents(parts.tracks[t], playerCar);
 
@@ -83,6 +105,18 @@ public static partial class RaceSceneBuilder
         parts.pauseKey = logic.AddComponent<PauseKey>();
         parts.pauseKey.timemanager = parts.clock;
         parts.pauseKey.results = parts.results;
+        // R sets the player's car back on the road behind a black fade.
+        parts.rescue = logic.AddComponent<RescueKey>();
+        parts.rescue.car = parts.player.GetComponent<Rigidbody>();
+        parts.rescue.progress = parts.player.GetComponent<PlayerLocation>();
+        parts.rescue.clock = parts.clock;
+        parts.rescue.results = parts.results;
+        parts.rescue.chaseCamera = vehicleCam.GetComponent<VornCamera>();
+        var fadeCanvas = RaceUIBuilder.Canvas("Rescue Fade", 15);
+        fadeCanvas.keyboardNavigation = false;
+        var fade = RaceUIBuilder.Panel(fadeCanvas.transform, "Black", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0f), ImageShape.Rectangle);
+        fade.raycastTarget = false;
+        parts.rescue.fade = fade;
 
         var hud = BuildHud(parts);
         var setupObject = new GameObject("Race Setup", logic.transform, false);
@@ -118,6 +152,7 @@ public static partial class RaceSceneBuilder
         }
         // The quit button leaves through the loading page and asks for a video on the way out.
         LoadingPageBuilder.Build();
+        StoreNotice.Build(repeatLasting: false);
         var ads = new GameObject("Ads");
         ads.AddComponent<AdsManager>();
         ads.AddComponent<Videoads>();
@@ -167,6 +202,7 @@ public static partial class RaceSceneBuilder
                 // A spread of skill strings the field out; the first cars in the list are the quickest.
                 driver.skill = 0.85f - 0.03f * index;
                 driver.lineOffset = (index % 2 == 0 ? 1f : -1f) * (0.8f + 0.3f * (index % 3));
+                driver.roadHalfWidth = track.layout.halfWidth;
                 driver.offTrackDistance = track.layout.halfWidth + TrackGeometry.BarrierGap + 1.5f;
                 c.gameObject.AddComponent<PlayerLocation>();
             }, parent);
@@ -252,11 +288,12 @@ public static partial class RaceSceneBuilder
         RaceUIBuilder.Button(box.transform, "Quit Button", "QUIT", new Rect(70, 300, 260, 64), clock.QuitButton);
         clock.pausepanel = pause.gameObject;
 
-        BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
+        var resultsBox = BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
+        AddTimeToBeat(parts, game, resultsBox);
         return hud;
     }
 
-    private static void BuildResults(Parts parts, GameObject gameUi, GameObject controls)
+    private static Transform BuildResults(Parts parts, GameObject gameUi, GameObject controls)
     {
         var gm = parts.results;
         gm.GameUIPanel = gameUi;
@@ -292,7 +329,8 @@ public static partial class RaceSceneBuilder
         gm.lastposition1Parameter = ComparisonRow(b, "Row 1", 340, out gm.Player1textfilePosition, out gm.Player1name, out gm.Player1textFileTime, out gm.BBPlayer1);
         gm.lastposition2Parameter = ComparisonRow(b, "Row 2", 400, out gm.Player2textfilePosition, out gm.Player2name, out gm.Player2textFileTime, out gm.BBPlayer2);
 
-        RaceUIBuilder.Button(b, "Restart Button", "RESTART", new Rect(150, 540, 220, 64), parts.clock.RestartButton);
+        // The results' restart is the instant retry: the same level again, at once.
+        RaceUIBuilder.Button(b, "Restart Button", "RETRY", new Rect(150, 540, 220, 64), parts.clock.RestartButton);
         RaceUIBuilder.Button(b, "Quit Button", "QUIT", new Rect(430, 540, 220, 64), parts.clock.QuitButton);
 
         // Confetti in front of the chase camera.
@@ -312,6 +350,7 @@ public static partial class RaceSceneBuilder
         fx.startColor = new Color(1f, 0.85f, 0.2f);
         fx.endColor = new Color(0.9f, 0.2f, 0.6f, 0f);
         gm.particles = confetti;
+        return b;
     }
 
     private static GameObject ComparisonRow(Transform parent, string name, float y, out Text place, out Text who, out Text time, out Text bb)

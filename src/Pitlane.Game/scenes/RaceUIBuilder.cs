@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
 
 /// <summary>Widget helpers for the race screen: labels, panels and buttons in the 1280×720 reference layout.</summary>
 internal static class RaceUIBuilder

@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Scenes;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Frontend;
 
 /// <summary>Build index 0: the title, the badge and a bar that fills while the splash holds, then the menu.</summary>
 public static class SplashSceneBuilder

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Vehicle;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
 
 /// <summary>Anti-roll bars, drift values, steering helper, traction helper and the stability check.</summary>
 public partial class CarController_Manager

@@ -1,6 +1,8 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Vehicle;
 
-namespace Pitlane.Game;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
 
 /// <summary>Turbo, nitrous, fuel and engine heat: each fixed step after the gearbox, in that order.</summary>
 public partial class CarController_Manager

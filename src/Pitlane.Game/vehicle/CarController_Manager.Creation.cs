@@ -1,8 +1,14 @@
+namespace Pitlane.Game.Vehicle;
+
 using System.Collections;
 using System.Numerics;
-using Pitlane.Engine;
-
-namespace Pitlane.Game;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
 
 /// <summary>Creation, enabling and destruction; behaviour presets; gear tables and torque curves; the wheel-collider builder.</summary>
 public partial class CarController_Manager

@@ -1,7 +1,13 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Vehicle;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Content.Effects;
+using Pitlane.Game.Kit;
 
 /// <summary>
 /// Contacts, sparks, crash sounds, damage marking, the repair step and the reset of an overturned

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Vehicle;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
 
 /// <summary>
 /// The car's voice: engine loops cross-faded by engine speed and throttle, the idle loop, wind and

@@ -1,7 +1,13 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Vehicle;
 
-namespace Pitlane.Game;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
 
 /// <summary>
 /// The physics car controller of the player's car and of every kit-driven opponent: tuning, live
@@ -266,7 +272,7 @@ public partial class CarController_Manager : Behaviour
     {
         get
         {
-            if (VornSettingsInstance == null) VornSettingsInstance = Game.VornSettings.Instance;
+            if (VornSettingsInstance == null) VornSettingsInstance = Kit.VornSettings.Instance;
             return VornSettingsInstance;
         }
     }

@@ -1,6 +1,6 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Engine.Tests.Mathematics;
+
+using Pitlane.Engine.Mathematics;
 
 public class AnimationCurveTests
 {

@@ -1,6 +1,13 @@
-using System.Numerics;
+namespace Pitlane.Engine.Tests.Navigation;
 
-namespace Pitlane.Engine.Tests;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Navigation;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Timing;
 
 public class NavAgentTests : IDisposable
 {

@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Pitlane.Engine.Tests.Navigation;
 
-namespace Pitlane.Engine.Tests;
+using System.Numerics;
+using Pitlane.Engine.Navigation;
+using Pitlane.Engine.Rendering;
 
 public class NavSurfaceTests
 {

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Pitlane.Engine.Tests.Navigation;
 
-namespace Pitlane.Engine.Tests;
+using System.Numerics;
+using Pitlane.Engine.Rendering;
 
 /// <summary>Small road meshes for the agent tests, made of square cells so every edge is shared properly.</summary>
 internal static class RoadMeshes

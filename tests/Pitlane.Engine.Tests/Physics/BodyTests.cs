@@ -1,7 +1,9 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Engine.Tests.Physics;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
 
 public class BodyTests : PhysicsScene
 {
@@ -115,11 +117,11 @@ public class BodyTests : PhysicsScene
         Step();
 
         Assert.True(host.activeScene.physics != null);
-        Assert.True(Engine.Physics.Raycast(new Vector3(2f, 10f, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Physics.Raycast(new Vector3(2f, 10f, 0), -Vector3.UnitY, out var hit, 20f));
         Assert.Same(wing.GetComponent<BoxCollider>(), hit.collider);
         Assert.Same(root.GetComponent<Rigidbody>(), hit.rigidbody);
         Assert.Equal(3.5f, hit.point.Y, 2);
-        Assert.False(Engine.Physics.Raycast(new Vector3(0, 10f, 0), -Vector3.UnitY, 20f), "nothing at the body's own origin");
+        Assert.False(Physics.Raycast(new Vector3(0, 10f, 0), -Vector3.UnitY, 20f), "nothing at the body's own origin");
     }
 
     [Theory]
@@ -180,7 +182,7 @@ public class BodyTests : PhysicsScene
         rb.enabled = false;
         Step(10);
         Assert.Equal(10f, go.transform.position.Y, 3);
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
         Assert.Null(hit.rigidbody);
     }
 

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Engine.Tests.Physics;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
 
 /// <summary>Trigger and contact callbacks: who hears them, how often, and what they carry.</summary>
 public class CallbackTests : PhysicsScene
@@ -144,7 +145,7 @@ public class CallbackTests : PhysicsScene
     [Fact]
     public void LayersSwitchedOffDoNotMeet()
     {
-        Engine.Physics.IgnoreLayerCollision(8, 9);
+        Physics.IgnoreLayerCollision(8, 9);
         var gate = TriggerBox("gate", Vector3.Zero, new Vector3(4, 4, 4));
         gate.layer = 8;
         var gateLog = gate.AddComponent<Recorder>();
@@ -155,7 +156,7 @@ public class CallbackTests : PhysicsScene
         Seconds(2f);
         Assert.Empty(gateLog.log);
         Assert.True(ghost.transform.position.Y < -6f, "falls through the floor of an ignored layer");
-        Assert.True(Engine.Physics.GetIgnoreLayerCollision(9, 8));
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
     }
 
     [Fact]

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Engine.Tests.Physics;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Timing;
 
 /// <summary>An empty scene on a headless host, stepped in whole fixed steps, with builders for the usual test objects.</summary>
 public abstract class PhysicsScene : IDisposable

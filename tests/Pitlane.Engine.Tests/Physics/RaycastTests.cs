@@ -1,7 +1,8 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Engine.Tests.Physics;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
 
 public class RaycastTests : PhysicsScene
 {
@@ -12,7 +13,7 @@ public class RaycastTests : PhysicsScene
     {
         var ground = Ground(100f, 10, flipWinding);
         Assert.Equal(200, ground.triangleCount);
-        Assert.True(Engine.Physics.Raycast(new Vector3(3.3f, 10f, -7.1f), -Vector3.UnitY, out var hit, 50f));
+        Assert.True(Physics.Raycast(new Vector3(3.3f, 10f, -7.1f), -Vector3.UnitY, out var hit, 50f));
         Assert.Same(ground, hit.collider);
         Assert.Null(hit.rigidbody);
         Assert.Equal(10f, hit.distance, 3);
@@ -34,9 +35,9 @@ public class RaycastTests : PhysicsScene
     public void RaysDownSharedEdgesStillHit(float x, float z)
     {
         Ground(100f, 4); // 25 m cells
-        Assert.True(Engine.Physics.Raycast(new Vector3(x, 1f, z), -Vector3.UnitY, out var hit, 2f));
+        Assert.True(Physics.Raycast(new Vector3(x, 1f, z), -Vector3.UnitY, out var hit, 2f));
         Assert.Equal(1f, hit.distance, 4);
-        Assert.True(Engine.Physics.Raycast(new Vector3(x, 1f, z - 1f), new Vector3(0, -1, 1), out hit, 2f), "slanted too");
+        Assert.True(Physics.Raycast(new Vector3(x, 1f, z - 1f), new Vector3(0, -1, 1), out hit, 2f), "slanted too");
     }
 
     [Fact]
@@ -47,16 +48,16 @@ public class RaycastTests : PhysicsScene
         wall.layer = 3;
         var origin = new Vector3(0, 1, 0);
 
-        Assert.True(Engine.Physics.Raycast(origin, Vector3.UnitZ, out var hit));
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var hit));
         Assert.Same(wall.GetComponent<BoxCollider>(), hit.collider);
         Assert.Equal(9.5f, hit.distance, 3);
         Assert.True(hit.normal.Z < -0.999f);
 
-        Assert.False(Engine.Physics.Raycast(origin, Vector3.UnitZ, 9f), "out of range");
-        Assert.False(Engine.Physics.Raycast(origin, Vector3.UnitZ, 50f, ~(1 << 3)), "masked out");
-        Assert.True(Engine.Physics.Raycast(origin, new Vector3(0, -1, 1), out hit, 50f, ~(1 << 3)));
+        Assert.False(Physics.Raycast(origin, Vector3.UnitZ, 9f), "out of range");
+        Assert.False(Physics.Raycast(origin, Vector3.UnitZ, 50f, ~(1 << 3)), "masked out");
+        Assert.True(Physics.Raycast(origin, new Vector3(0, -1, 1), out hit, 50f, ~(1 << 3)));
         Assert.Equal(0f, hit.point.Y, 3); // down onto the ground instead
-        Assert.True(Engine.Physics.Raycast(origin, new Vector3(0, 0, 2), out hit, 50f, 1 << 3), "direction need not be unit length");
+        Assert.True(Physics.Raycast(origin, new Vector3(0, 0, 2), out hit, 50f, 1 << 3), "direction need not be unit length");
         Assert.Equal(9.5f, hit.distance, 3);
     }
 
@@ -68,7 +69,7 @@ public class RaycastTests : PhysicsScene
         gate.transform.position = new Vector3(0, 0, 5);
         gate.SetActive(true);
         Box("around", Vector3.Zero, new Vector3(2, 2, 2));
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
     }
 
     [Fact]
@@ -78,7 +79,7 @@ public class RaycastTests : PhysicsScene
         Step();
         post.transform.position = new Vector3(0, 0, 8);
         Step();
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(7.5f, hit.distance, 3);
     }
 
@@ -87,7 +88,7 @@ public class RaycastTests : PhysicsScene
     {
         var post = Box("post", new Vector3(0, 0, 5), Vector3.One);
         post.GetComponent<BoxCollider>().size = new Vector3(1, 1, 3);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(3.5f, hit.distance, 3);
     }
 
@@ -97,10 +98,10 @@ public class RaycastTests : PhysicsScene
         Ground(100f, 4);
         Box("near", new Vector3(0, 1, 5), Vector3.One);
         Box("far", new Vector3(0, 1, 10), Vector3.One);
-        var hits = Engine.Physics.RaycastAll(new Vector3(0, 1, 0), new Vector3(0, -0.05f, 1), 100f);
+        var hits = Physics.RaycastAll(new Vector3(0, 1, 0), new Vector3(0, -0.05f, 1), 100f);
         Assert.Equal(new[] { "near", "far", "ground" }, hits.Select(h => h.collider.name).ToArray());
         var buffer = new RaycastHit[2];
-        Assert.Equal(2, Engine.Physics.RaycastNonAlloc(new Vector3(0, 1, 0), new Vector3(0, -0.05f, 1), buffer, 100f));
+        Assert.Equal(2, Physics.RaycastNonAlloc(new Vector3(0, 1, 0), new Vector3(0, -0.05f, 1), buffer, 100f));
         Assert.Equal("far", buffer[1].collider.name);
     }
 }

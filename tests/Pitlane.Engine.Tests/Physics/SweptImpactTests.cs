@@ -1,7 +1,8 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Engine.Tests.Physics;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
 
 /// <summary>A driven body that a sweep slows short of a static wall still reports the speed it hit with.</summary>
 public class SweptImpactTests : PhysicsScene

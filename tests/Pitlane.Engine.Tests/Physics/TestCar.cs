@@ -1,7 +1,9 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Engine.Tests.Physics;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
 
 /// <summary>
 /// A plain test car: a 1200 kg box body (1.8 × 0.9 × 4.2 m) with four wheels of 0.35 m on a

@@ -1,8 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
-using Xunit.Abstractions;
-
 namespace Pitlane.Engine.Tests.Physics;
+
+using System.Numerics;
+using Xunit.Abstractions;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
 
 /// <summary>The test car on flat mesh ground: how it rests, accelerates, brakes and corners.</summary>
 public class WheelTests : PhysicsScene

@@ -1,7 +1,9 @@
-using System.Collections;
-using Pitlane.Engine;
+namespace Pitlane.Engine.Tests.Timing;
 
-namespace Pitlane.Engine.Tests;
+using System.Collections;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Timing;
 
 public class TimingTests : IDisposable
 {

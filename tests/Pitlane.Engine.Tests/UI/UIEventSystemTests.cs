@@ -1,7 +1,10 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Engine.Tests.UI;
 
-namespace Pitlane.Engine.Tests;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.UI;
 
 public class UIEventSystemTests : IDisposable
 {

@@ -1,7 +1,7 @@
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Ads;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Game.Ads;
 
 public class AdSettingsTests : IDisposable
 {

@@ -1,7 +1,15 @@
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Ads;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.AdStandIns;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Platform;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
 
 /// <summary>The desktop stand-ins: adverts drawn by the game, in real time, over a paused game.</summary>
 public class AdStandInTests : IDisposable

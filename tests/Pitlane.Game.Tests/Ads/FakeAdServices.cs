@@ -1,6 +1,6 @@
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Ads;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Game.Platform;
 
 /// <summary>Advertising services that do only what a test tells them, and remember what they were asked.</summary>
 internal sealed class FakeAdvertising : IAdvertisingService

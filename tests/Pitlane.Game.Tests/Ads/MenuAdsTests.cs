@@ -1,7 +1,13 @@
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Ads;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.AdStandIns;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Race;
+using Pitlane.Game.Tests.Menu;
 
 /// <summary>Adverts in the real menu with the house stand-ins, clicking what a player can click.</summary>
 public class MenuAdsTests : MenuScene

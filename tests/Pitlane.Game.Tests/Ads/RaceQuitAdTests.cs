@@ -1,7 +1,19 @@
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Ads;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.AdStandIns;
+using Pitlane.Game.Ads;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
 
 /// <summary>Leaving a race asks for a video that pays nothing; it plays on over the menu.</summary>
 public class RaceQuitAdTests : IDisposable

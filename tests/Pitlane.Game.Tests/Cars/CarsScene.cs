@@ -1,8 +1,12 @@
+namespace Pitlane.Game.Tests.Cars;
+
 using System.Numerics;
 using System.Reflection;
-using Pitlane.Engine;
-
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Game.Kit;
 
 /// <summary>A bare scene for the simple opponents: a waypoint container, cars and brake zones made by hand.</summary>
 public abstract class CarsScene : IDisposable

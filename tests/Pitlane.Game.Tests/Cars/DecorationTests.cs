@@ -1,7 +1,8 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Cars;
 
-namespace Pitlane.Game.Tests;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Game.Cars;
 
 public class DecorationTests : CarsScene
 {

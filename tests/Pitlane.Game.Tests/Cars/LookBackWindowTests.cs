@@ -1,6 +1,7 @@
-using System.Globalization;
+namespace Pitlane.Game.Tests.Cars;
 
-namespace Pitlane.Game.Tests;
+using System.Globalization;
+using Pitlane.Game.Tests.Window;
 
 /// <summary>The look-back key in the real window: once the chase camera is on (3 s into the countdown), T turns its view round and T again turns it back.</summary>
 public class LookBackWindowTests

@@ -1,7 +1,14 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Cars;
 
-namespace Pitlane.Game.Tests;
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Cars;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Vehicle;
 
 public class PlayerCarSoundTests : CarsScene
 {

@@ -1,9 +1,15 @@
-using System.Numerics;
-using Pitlane.Engine;
-using Pitlane.Game.Tests.Race;
-using Xunit.Abstractions;
+namespace Pitlane.Game.Tests.Cars;
 
-namespace Pitlane.Game.Tests;
+using System.Numerics;
+using Xunit.Abstractions;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Cars;
+using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Tests.Race;
 
 public class TrafficTests : IDisposable
 {

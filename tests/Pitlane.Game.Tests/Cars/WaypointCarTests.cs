@@ -1,7 +1,9 @@
-using System.Numerics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Cars;
 
-namespace Pitlane.Game.Tests;
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
+using Pitlane.Game.Cars;
 
 public class WaypointCarTests : CarsScene
 {

@@ -1,7 +1,8 @@
+namespace Pitlane.Game.Tests.Cars;
+
 using System.Numerics;
 using Xunit.Abstractions;
-
-namespace Pitlane.Game.Tests;
+using Pitlane.Game.Content.Tracks;
 
 public class WaypointLineTests
 {

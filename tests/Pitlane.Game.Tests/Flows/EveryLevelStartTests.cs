@@ -1,7 +1,15 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Flows;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
 
 /// <summary>
 /// Every level of every face, started the way the menu starts it: the scene sets itself up without

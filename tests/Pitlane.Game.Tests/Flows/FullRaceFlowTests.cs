@@ -1,6 +1,14 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Flows;
+
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.AdStandIns;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Tests.Menu;
 
 /// <summary>
 /// One whole visit as a player makes it, headless: splash, menu, level 1, a race driven by the

@@ -1,8 +1,8 @@
-using System.Reflection;
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Frontend;
 
-namespace Pitlane.Game.Tests;
+using System.Reflection;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Race;
 
 public class DataFileTests : IDisposable
 {

@@ -1,7 +1,10 @@
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Frontend;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Tests.Menu;
 
 /// <summary>The road from the splash through the menu into the race, headless.</summary>
 public class SceneFlowTests : MenuScene

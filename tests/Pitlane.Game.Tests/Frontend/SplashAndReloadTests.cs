@@ -1,7 +1,14 @@
-using Pitlane.Engine;
-using Pitlane.Game;
+namespace Pitlane.Game.Tests.Frontend;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
 
 public class SplashAndReloadTests : IDisposable
 {

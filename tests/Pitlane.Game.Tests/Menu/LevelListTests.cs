@@ -1,6 +1,11 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Menu;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 public class LevelListTests : MenuScene
 {

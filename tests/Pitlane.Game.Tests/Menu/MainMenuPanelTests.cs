@@ -1,7 +1,14 @@
-using System.Diagnostics;
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Menu;
 
-namespace Pitlane.Game.Tests;
+using System.Diagnostics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Platform;
+using Pitlane.Game.Race;
 
 public class MainMenuPanelTests : MenuScene
 {

@@ -1,6 +1,13 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Menu;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 /// <summary>The player's road through the menu, clicking only what is on screen.</summary>
 public class MenuFlowTests : MenuScene

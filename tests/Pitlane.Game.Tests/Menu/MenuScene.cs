@@ -1,6 +1,13 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Menu;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
 
 /// <summary>The real menu scene on a headless host, with helpers that click buttons the way a player can.</summary>
 public abstract class MenuScene : IDisposable

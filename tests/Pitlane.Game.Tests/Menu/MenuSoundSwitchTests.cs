@@ -1,6 +1,7 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Menu;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Audio;
+using Pitlane.Game.Race;
 
 public class MenuSoundSwitchTests : MenuScene
 {

@@ -1,6 +1,9 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Menu;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Tests.Window;
 
 /// <summary>The menu in the real window: the player's road clicked with the mouse and walked with keys and pad.</summary>
 public class MenuWindowTests

@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Menu;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Race;
 
 /// <summary>Which car stands on the turntable: the racing car at home, the browsed car in the garage.</summary>
 public class ShowCarTests : MenuScene

@@ -1,6 +1,11 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Progression;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 public class GarageSystemTests : ProgressionScene
 {
@@ -191,6 +196,21 @@ public class GarageSystemTests : ProgressionScene
         Assert.Equal(level, Stored(DataFile.upgradeAcc + 0));
         Assert.Equal(left, Stored(DataFile.GoldCoin));
         Assert.Equal(level == 1 ? "150" : "100", g.AccPricetext.text);
+    }
+
+    // Levels only an edited store holds: none pays the player for an upgrade.
+    [Theory]
+    [InlineData(-5, 1, 900)]                        // counts as level 0: costs 100
+    [InlineData(int.MinValue, 1, 900)]
+    [InlineData(50_000_000, 50_000_000, 1000)]      // its price is past any balance
+    [InlineData(int.MaxValue, int.MaxValue, 1000)]
+    public void StoredLevelsOutsideTheGarageNeverMakeAnUpgradePay(int stored, int levelAfter, int coinsAfter)
+    {
+        Store((DataFile.upgradeAcc + 0, stored));
+        var g = NewGarage(1000).system;
+        g.UpgradeAcc();
+        Assert.Equal(levelAfter, Stored(DataFile.upgradeAcc + 0));
+        Assert.Equal(coinsAfter, Stored(DataFile.GoldCoin));
     }
 
     [Fact]

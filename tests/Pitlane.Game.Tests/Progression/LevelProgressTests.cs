@@ -1,6 +1,10 @@
-using Pitlane.Engine;
+namespace Pitlane.Game.Tests.Progression;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 public class LevelProgressTests : ProgressionScene
 {

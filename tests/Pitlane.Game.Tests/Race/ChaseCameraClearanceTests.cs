@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
 
 /// <summary>The chase camera stays out of walls, barriers and the ground, but not out of cars or triggers.</summary>
 public class ChaseCameraClearanceTests : IDisposable

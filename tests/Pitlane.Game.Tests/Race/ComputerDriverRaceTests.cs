@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Numerics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
 
 /// <summary>Computer drivers racing whole laps and chasing the player.</summary>
 public class ComputerDriverRaceTests : IDisposable

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Vehicle;
 
 /// <summary>The start countdown: freeze at 1 s, "3", "2", "1" from 3 s with the lights, "GO!" and release at 6 s.</summary>
 public class CountdownTests : IDisposable

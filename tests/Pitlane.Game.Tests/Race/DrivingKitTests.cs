@@ -1,7 +1,15 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 /// <summary>The on-screen controls, the chase camera and the computer driver's recovery, in the race scene.</summary>
 public class DrivingKitTests : IDisposable

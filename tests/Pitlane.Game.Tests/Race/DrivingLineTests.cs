@@ -1,6 +1,7 @@
-using System.Numerics;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Numerics;
+using Pitlane.Game.Kit;
 
 /// <summary>The computer driver's line maths on plain node lists.</summary>
 public class DrivingLineTests

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Scenes;
 
 /// <summary>Escape in a race: pause, resume, and no effect once the results are showing.</summary>
 public class PauseKeyTests : IDisposable

@@ -1,6 +1,13 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Race;
+using Pitlane.Game.Vehicle;
 
 /// <summary>The player car takes the garage's paint and upgrades, and ends a race with opponents at the finish.</summary>
 public class PlayerCarTests : IDisposable

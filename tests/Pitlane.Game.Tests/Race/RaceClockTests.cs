@@ -1,6 +1,12 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Race;
 
 /// <summary>The race clock counting up and down, checkpoints extending it, and the pause buttons.</summary>
 public class RaceClockTests : IDisposable

@@ -1,7 +1,14 @@
-using System.Reflection;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Reflection;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
 
 /// <summary>Starts the game headless with an in-memory store, writes the stored choices and loads the race scene.</summary>
 internal static class RaceFixture

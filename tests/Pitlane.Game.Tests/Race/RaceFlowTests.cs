@@ -1,6 +1,13 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Storage;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 /// <summary>Whole races headless, with a computer driver on the player's car.</summary>
 public class RaceFlowTests : IDisposable

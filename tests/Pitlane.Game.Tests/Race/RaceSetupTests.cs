@@ -1,6 +1,12 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 /// <summary>The race set-up turns the one scene into the stored mode and level.</summary>
 public class RaceSetupTests : IDisposable

@@ -1,6 +1,7 @@
-using System.Globalization;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Globalization;
+using Pitlane.Game.Tests.Window;
 
 /// <summary>The race scene in the real window: countdown, racing display, pause, restart and results.</summary>
 public class RaceWindowTests

@@ -1,7 +1,12 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Numerics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Physics;
+using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Vehicle;
 
 /// <summary>The three tracks as built into the race scene: spacing of nodes, gates and zones, and room on the grid.</summary>
 public class TrackLayoutTests : IDisposable

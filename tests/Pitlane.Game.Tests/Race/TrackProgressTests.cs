@@ -1,7 +1,13 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Vehicle;
 
 /// <summary>Node counting, the ranking with its chasing boost, and the distance display.</summary>
 public class TrackProgressTests : IDisposable

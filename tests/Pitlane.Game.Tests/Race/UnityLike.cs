@@ -1,6 +1,6 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Race;
+
+using Pitlane.Engine.Core;
 
 internal static class UnityLike
 {

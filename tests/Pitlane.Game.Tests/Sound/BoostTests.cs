@@ -1,6 +1,6 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Sound;
+
+using Pitlane.Game.Kit;
 
 /// <summary>Turbo, nitrous, fuel and heat, each step run by hand at the default 0.02 s.</summary>
 public class BoostTests

@@ -1,8 +1,12 @@
-using System.Reflection;
-using Pitlane.Engine;
-using Pitlane.Game.Tests.Vehicle;
-
 namespace Pitlane.Game.Tests.Sound;
+
+using System.Reflection;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Content.Sound;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Tests.Vehicle;
+using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// A factory car whose own frame and step are switched off after it is built, so a test can set

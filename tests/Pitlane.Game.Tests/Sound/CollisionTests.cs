@@ -1,7 +1,13 @@
-using System.Numerics;
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Sound;
+
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Vehicle;
 
 /// <summary>Contacts, sparks, crash sounds, damage marking and the reset of an overturned car.</summary>
 public class CollisionTests

@@ -1,6 +1,9 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Sound;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Tests.Menu;
 
 public class MenuSoundTests : MenuScene
 {

@@ -1,5 +1,7 @@
 namespace Pitlane.Game.Tests.Sound;
 
+using Pitlane.Game.Content.Sound;
+
 /// <summary>Synthesised sound kept on disk between runs: read back when whole, made again when not.</summary>
 public class SampleCacheTests : IDisposable
 {

@@ -1,8 +1,10 @@
-using System.Numerics;
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Game.Tests.Sound;
+
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Game.Content.Sound;
 
 public class SoundClipTests
 {

@@ -1,8 +1,12 @@
-using System.Numerics;
-using Pitlane.Engine;
-using static Pitlane.Game.CarController_Manager;
-
 namespace Pitlane.Game.Tests.Sound;
+
+using System.Numerics;
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
+using static Pitlane.Game.Vehicle.CarController_Manager;
 
 public class VehicleSoundTests
 {

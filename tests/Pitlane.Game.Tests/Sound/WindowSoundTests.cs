@@ -1,6 +1,7 @@
-using Pitlane.Engine;
-
 namespace Pitlane.Game.Tests.Sound;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Game.Tests.Window;
 
 /// <summary>The real program's sound path: muted runs stay silent on the device but still mix, and --record-audio writes what was mixed.</summary>
 public class WindowSoundTests

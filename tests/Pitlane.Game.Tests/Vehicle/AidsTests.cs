@@ -1,8 +1,7 @@
-using System.Numerics;
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using System.Numerics;
+using Pitlane.Game.Vehicle;
 
 /// <summary>Driving aids on the stock car, through the real wheels.</summary>
 public class AidsTests

@@ -1,8 +1,8 @@
-using System.Numerics;
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using System.Numerics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Content.Meshes;
 
 public class CarMeshTests
 {

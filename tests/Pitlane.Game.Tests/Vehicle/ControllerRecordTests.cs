@@ -1,7 +1,11 @@
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Vehicle;
+using Pitlane.Game;
 
 /// <summary>The effective inputs and switches the record derives from its raw fields.</summary>
 public class ControllerRecordTests : IDisposable

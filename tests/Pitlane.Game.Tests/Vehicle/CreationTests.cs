@@ -1,8 +1,17 @@
-using System.Numerics;
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Meshes;
+using Pitlane.Game.Content.Textures;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Vehicle;
+using Pitlane.Game;
 
 /// <summary>What a car does when it is created, enabled and destroyed: presets, wheels, announcements.</summary>
 public class CreationTests

@@ -1,9 +1,16 @@
-using System.Numerics;
-using Pitlane.Engine;
-using Pitlane.Game;
-using Xunit.Abstractions;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using System.Numerics;
+using Xunit.Abstractions;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Timing;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Vehicle;
+using Pitlane.Game;
 
 /// <summary>The stock car driven headless on flat ground, through the real wheels and physics.</summary>
 public class DriveTests

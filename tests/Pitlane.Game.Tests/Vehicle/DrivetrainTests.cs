@@ -1,7 +1,16 @@
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Scenes;
+using Pitlane.Game.Vehicle;
+using Pitlane.Game;
 
 /// <summary>Inputs, engine, clutch and gearbox on a car held still, so only the drivetrain's own logic shows.</summary>
 public class DrivetrainTests

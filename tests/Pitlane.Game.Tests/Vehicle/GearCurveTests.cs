@@ -1,7 +1,11 @@
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Mathematics;
+using Pitlane.Game.Vehicle;
+using Pitlane.Game;
 
 public class GearCurveTests : IDisposable
 {

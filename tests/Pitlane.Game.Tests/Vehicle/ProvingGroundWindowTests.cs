@@ -1,6 +1,6 @@
-using Pitlane.Game.Tests;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using Pitlane.Game.Tests.Window;
 
 /// <summary>The real program on the proving ground, driven by scripted keys.</summary>
 public class ProvingGroundWindowTests

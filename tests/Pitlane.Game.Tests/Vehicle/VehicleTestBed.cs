@@ -1,8 +1,16 @@
-using System.Numerics;
-using Pitlane.Engine;
-using Pitlane.Game;
-
 namespace Pitlane.Game.Tests.Vehicle;
+
+using System.Numerics;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Physics;
+using Pitlane.Engine.Rendering;
+using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Content.Meshes;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Vehicle;
+using Pitlane.Game;
 
 /// <summary>
 /// A headless host with a scene of flat ground and one car from the factory. The car can be set up

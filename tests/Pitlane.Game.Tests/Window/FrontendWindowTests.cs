@@ -1,6 +1,6 @@
-using System.Globalization;
+namespace Pitlane.Game.Tests.Window;
 
-namespace Pitlane.Game.Tests;
+using System.Globalization;
 
 /// <summary>The splash, the loading page and the adverts in the real window, driven by an input script.</summary>
 public class FrontendWindowTests

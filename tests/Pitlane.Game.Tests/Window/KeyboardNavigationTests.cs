@@ -1,7 +1,11 @@
-using Pitlane.Engine;
-using Pitlane.Game.Tests.Race;
+namespace Pitlane.Game.Tests.Window;
 
-namespace Pitlane.Game.Tests;
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
+using Pitlane.Game.Tests.Race;
 
 /// <summary>The keys that drive must never work the race screen's buttons; the pause panel's buttons they may.</summary>
 public class KeyboardNavigationTests : IDisposable

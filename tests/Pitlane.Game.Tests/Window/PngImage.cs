@@ -1,7 +1,7 @@
+namespace Pitlane.Game.Tests.Window;
+
 using System.Buffers.Binary;
 using System.IO.Compression;
-
-namespace Pitlane.Game.Tests;
 
 /// <summary>
 /// A decoded PNG (8-bit grey, RGB, grey+alpha or RGBA, not interlaced: what the program's

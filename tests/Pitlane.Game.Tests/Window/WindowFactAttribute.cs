@@ -1,4 +1,4 @@
-namespace Pitlane.Game.Tests;
+namespace Pitlane.Game.Tests.Window;
 
 /// <summary>A test that opens a real window; skipped, with the reason shown, when there is no display.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,8 +1,8 @@
+namespace Pitlane.Game.Tests.Window;
+
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-
-namespace Pitlane.Game.Tests;
 
 /// <summary>What a run of the desktop program left behind.</summary>
 public sealed record WindowRunResult(int exitCode, string stdout, string stderr, string screenshotPath, string dataDir, bool timedOut)
