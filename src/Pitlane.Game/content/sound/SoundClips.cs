@@ -1,10 +1,11 @@
 namespace Pitlane.Game.Content.Sound;
 
 using Pitlane.Engine.Audio;
+using Pitlane.Game.Content;
 
 /// <summary>
 /// Every sound clip of the game, made by code the first time it is asked for (or read back from
-/// the <see cref="SampleCache"/> of an earlier run) and shared after.
+/// the <see cref="ContentCache"/> of an earlier run) and shared after.
 /// Engine loops: play them pitched between 0.75 and 1.75 (the band loops fire at 88 Hz at pitch 1).
 /// </summary>
 public static class SoundClips
@@ -49,9 +50,9 @@ public static class SoundClips
     public static AudioClip[] Crashes => crashes.Value;
     public static AudioClip[] BlowOffs => blowOffs.Value;
 
-    private static Lazy<AudioClip> Make(string name, Func<float[]> build) => new(() => new AudioClip(name, SampleCache.Get(name, build)));
+    private static Lazy<AudioClip> Make(string name, Func<float[]> build) => new(() => new AudioClip(name, ContentCache.Get(name, build)));
 
-    private static Lazy<AudioClip> MakeMusic(string name, Func<float[]> build) => new(() => new AudioClip(name, build()) { music = true });
+    private static Lazy<AudioClip> MakeMusic(string name, Func<float[]> build) => new(() => new AudioClip(name, ContentCache.Get(name, build)) { music = true });
 
     private static Lazy<AudioClip[]> MakeSet(string name, int count, Func<int, float[]> build) => new(() =>
     {
@@ -60,7 +61,7 @@ public static class SoundClips
         {
             string clip = $"{name} {i + 1}";
             int index = i;
-            set[i] = new AudioClip(clip, SampleCache.Get(clip, () => build(index)));
+            set[i] = new AudioClip(clip, ContentCache.Get(clip, () => build(index)));
         }
         return set;
     });

@@ -1,24 +1,26 @@
-namespace Pitlane.Game.Content.Sound;
+namespace Pitlane.Game.Content;
 
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Pitlane.Engine.Diagnostics;
 
 /// <summary>
-/// Sound made by code, kept on disk for the next run: the music alone takes most of a second to
-/// synthesise, which every menu and race build would otherwise pay again. One file per clip in
-/// <see cref="Folder"/>, written to a temporary name and renamed into place, so a reader never sees
-/// half a file. Each file carries the format version, the build of the game that made it (a new
-/// build, which may sound different, makes its clips again), the clip's name, its length and a
+/// Content made by code (sound clips, painted textures), kept on disk for the next run: the music
+/// alone takes most of a second to synthesise and the car paints a quarter of one to paint, which
+/// every menu and race build would otherwise pay again. One file per item in <see cref="Folder"/>,
+/// written to a temporary name and renamed into place, so a reader never sees half a file. Each
+/// file carries the format version, the build of the game that made it (a new build, which may
+/// make things differently, makes them again), the item's name, its element size and count and a
 /// checksum; a file that does not match in every point is made again and rewritten. Nothing here
-/// can stop the game: when the folder cannot be read or written the clip is simply synthesised.
+/// can stop the game: when the folder cannot be read or written the item is simply made.
 /// </summary>
-public static class SampleCache
+public static class ContentCache
 {
     private const uint Magic = 0x4C43504C; // "PLCL"
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
-    private static readonly Guid Build = typeof(SampleCache).Assembly.ManifestModule.ModuleVersionId;
+    private static readonly Guid Build = typeof(ContentCache).Assembly.ManifestModule.ModuleVersionId;
 
     /// <summary>
     /// Where the files go: PITLANE_CACHE_DIR, else $XDG_CACHE_HOME/pitlane, else ~/.cache/pitlane.
@@ -36,19 +38,19 @@ public static class SampleCache
         }
     }
 
-    /// <summary>The samples of clip <paramref name="name"/>: from the cache when it holds a sound file for this build, else made and stored.</summary>
-    public static float[] Get(string name, Func<float[]> make) => Get(name, make, Folder);
+    /// <summary>The elements of item <paramref name="name"/>: from the cache when it holds a whole file of them for this build, else made and stored.</summary>
+    public static T[] Get<T>(string name, Func<T[]> make) where T : unmanaged => Get(name, make, Folder);
 
-    /// <summary>As <see cref="Get(string, Func{float[]})"/>, keeping the files in <paramref name="folder"/> (none when empty).</summary>
-    public static float[] Get(string name, Func<float[]> make, string folder)
+    /// <summary>As <see cref="Get{T}(string, Func{T[]})"/>, keeping the files in <paramref name="folder"/> (none when empty).</summary>
+    public static T[] Get<T>(string name, Func<T[]> make, string folder) where T : unmanaged
     {
         string path = PathFor(name, folder);
         if (path == null) return make();
-        var cached = TryRead(path, name);
+        var cached = TryRead<T>(path, name);
         if (cached != null) return cached;
-        var samples = make();
-        TryWrite(path, name, samples);
-        return samples;
+        var made = make();
+        TryWrite(path, name, made);
+        return made;
     }
 
     public static string PathFor(string name, string folder)
@@ -56,11 +58,11 @@ public static class SampleCache
         if (string.IsNullOrEmpty(folder)) return null;
         var file = new StringBuilder(name.Length + 8);
         foreach (char c in name) file.Append(char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
-        return Path.Combine(folder, "sound", file + ".clip");
+        return Path.Combine(folder, "content", file + ".bin");
     }
 
-    /// <summary>The samples in <paramref name="path"/> if it is a whole, valid file for this build and clip; otherwise null.</summary>
-    public static float[] TryRead(string path, string name)
+    /// <summary>The elements in <paramref name="path"/> if it is a whole, valid file for this build and item; otherwise null.</summary>
+    public static T[] TryRead<T>(string path, string name) where T : unmanaged
     {
         try
         {
@@ -68,13 +70,13 @@ public static class SampleCache
             using var stream = File.OpenRead(path);
             using var reader = new BinaryReader(stream);
             if (reader.ReadUInt32() != Magic || reader.ReadInt32() != FormatVersion) return null;
-            if (new Guid(reader.ReadBytes(16)) != Build || reader.ReadString() != name) return null;
+            if (new Guid(reader.ReadBytes(16)) != Build || reader.ReadString() != name || reader.ReadInt32() != Unsafe.SizeOf<T>()) return null;
             int count = reader.ReadInt32();
             ulong checksum = reader.ReadUInt64();
-            if (count < 0 || stream.Length - stream.Position != (long)count * sizeof(float)) return null;
-            var samples = new float[count];
-            stream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
-            return Checksum(samples) == checksum ? samples : null;
+            if (count < 0 || stream.Length - stream.Position != (long)count * Unsafe.SizeOf<T>()) return null;
+            var items = new T[count];
+            stream.ReadExactly(MemoryMarshal.AsBytes(items.AsSpan()));
+            return Checksum<T>(items) == checksum ? items : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException)
         {
@@ -82,7 +84,7 @@ public static class SampleCache
         }
     }
 
-    private static void TryWrite(string path, string name, float[] samples)
+    private static void TryWrite<T>(string path, string name, T[] items) where T : unmanaged
     {
         string temp = path + "." + Environment.ProcessId + ".tmp";
         try
@@ -95,23 +97,24 @@ public static class SampleCache
                 writer.Write(FormatVersion);
                 writer.Write(Build.ToByteArray());
                 writer.Write(name);
-                writer.Write(samples.Length);
-                writer.Write(Checksum(samples));
-                writer.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
+                writer.Write(Unsafe.SizeOf<T>());
+                writer.Write(items.Length);
+                writer.Write(Checksum<T>(items));
+                writer.Write(MemoryMarshal.AsBytes(items.AsSpan()));
             }
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"Could not keep the sound {name} for the next run: {e.Message}");
+            Log.Info($"Could not keep {name} for the next run: {e.Message}");
             try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 
-    /// <summary>FNV-1a over the samples' bytes, eight at a time.</summary>
-    private static ulong Checksum(float[] samples)
+    /// <summary>FNV-1a over the elements' bytes, eight at a time.</summary>
+    private static ulong Checksum<T>(T[] items) where T : unmanaged
     {
-        var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
+        var bytes = MemoryMarshal.AsBytes(items.AsSpan());
         ulong h = 14695981039346656037UL;
         var words = MemoryMarshal.Cast<byte, ulong>(bytes);
         foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;

@@ -1,9 +1,9 @@
-namespace Pitlane.Game.Tests.Sound;
+namespace Pitlane.Game.Tests.Flows;
 
-using Pitlane.Game.Content.Sound;
+using Pitlane.Game.Content;
 
-/// <summary>Synthesised sound kept on disk between runs: read back when whole, made again when not.</summary>
-public class SampleCacheTests : IDisposable
+/// <summary>Content made by code kept on disk between runs: read back when whole, made again when not.</summary>
+public class ContentCacheTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pitlane-cache-" + Guid.NewGuid().ToString("N"));
 
@@ -18,8 +18,8 @@ public class SampleCacheTests : IDisposable
     public void TheSecondRunReadsWhatTheFirstMade()
     {
         int made = 0;
-        var first = SampleCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
-        var second = SampleCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
+        var first = ContentCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
+        var second = ContentCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
         Assert.Equal(1, made);
         Assert.Equal(first, second);
     }
@@ -38,23 +38,25 @@ public class SampleCacheTests : IDisposable
     [MemberData(nameof(Damage))]
     public void ADamagedFileIsMadeAgainAndRewritten(string what, Action<string> damage)
     {
-        SampleCache.Get("Test Tone", Tone, _folder);
-        string path = SampleCache.PathFor("Test Tone", _folder);
+        ContentCache.Get("Test Tone", Tone, _folder);
+        string path = ContentCache.PathFor("Test Tone", _folder);
         damage(path);
-        Assert.Null(SampleCache.TryRead(path, "Test Tone"));
+        Assert.Null(ContentCache.TryRead<float>(path, "Test Tone"));
 
         int made = 0;
-        var samples = SampleCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
+        var samples = ContentCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
         Assert.True(made == 1, what);
         Assert.Equal(Tone(), samples);
-        Assert.Equal(Tone(), SampleCache.TryRead(path, "Test Tone"));
+        Assert.Equal(Tone(), ContentCache.TryRead<float>(path, "Test Tone"));
     }
 
     [Fact]
-    public void AFileOfAnotherClipIsNotTaken()
+    public void AFileOfAnotherItemOrElementTypeIsNotTaken()
     {
-        SampleCache.Get("Test Tone", Tone, _folder);
-        Assert.Null(SampleCache.TryRead(SampleCache.PathFor("Test Tone", _folder), "Other Tone"));
+        ContentCache.Get("Test Tone", Tone, _folder);
+        string path = ContentCache.PathFor("Test Tone", _folder);
+        Assert.Null(ContentCache.TryRead<float>(path, "Other Tone"));
+        Assert.Null(ContentCache.TryRead<double>(path, "Test Tone"));
     }
 
     [Fact]
@@ -64,7 +66,7 @@ public class SampleCacheTests : IDisposable
         File.WriteAllText(file, "in the way");
         try
         {
-            Assert.Equal(Tone(), SampleCache.Get("Test Tone", Tone, file));
+            Assert.Equal(Tone(), ContentCache.Get("Test Tone", Tone, file));
         }
         finally { File.Delete(file); }
     }
