@@ -12,7 +12,6 @@ using Pitlane.Engine.UI;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 using Pitlane.Game.Settings;
 
 /// <summary>
