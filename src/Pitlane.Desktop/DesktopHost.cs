@@ -94,6 +94,7 @@ public sealed partial class DesktopHost : IDisposable
         _windowOpen = true;
         GlMultisample.Reset();
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowEventLatch.Install();
         Raylib.SetWindowMinSize(320, 180);
         if (_options.fixedDt <= 0f) Raylib.SetTargetFPS(60);
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };

@@ -22,9 +22,9 @@ public static class Input
         _horizontal = _vertical = 0f;
     }
 
-    public static bool GetKey(KeyCode key) => state.held[(int)key];
-    public static bool GetKeyDown(KeyCode key) => state.held[(int)key] && !state.previous[(int)key];
-    public static bool GetKeyUp(KeyCode key) => !state.held[(int)key] && state.previous[(int)key];
+    public static bool GetKey(KeyCode key) => state.IsHeld(key);
+    public static bool GetKeyDown(KeyCode key) => state.WentDown(key);
+    public static bool GetKeyUp(KeyCode key) => state.WentUp(key);
 
     public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
@@ -38,7 +38,7 @@ public static class Input
         get
         {
             for (int i = 1; i < InputState.KeyCount; i++)
-                if (state.held[i] && !state.previous[i]) return true;
+                if (state.WentDown((KeyCode)i)) return true;
             return false;
         }
     }
