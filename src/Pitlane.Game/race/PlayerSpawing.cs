@@ -6,11 +6,12 @@ using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Storage;
+using Pitlane.Game.Kit;
 using Pitlane.Game.Vehicle;
 
 /// <summary>
 /// On the player's car: paints it with the chosen garage car's texture, adds the bought upgrades
-/// to its controller, and ends a race with opponents when the car crosses the finish.
+/// to its controller (and the control upgrade to its tyres and steering helper), and ends a race with opponents when the car crosses the finish.
 /// </summary>
 public sealed class PlayerSpawing : Behaviour
 {
@@ -24,6 +25,7 @@ public sealed class PlayerSpawing : Behaviour
         int speed = PlayerPrefs.GetInt(DataFile.UpgradeSpeed + car);
         int acceleration = PlayerPrefs.GetInt(DataFile.upgradeAcc + car);
         int brake = PlayerPrefs.GetInt(DataFile.Upgradebrake + car);
+        int control = PlayerPrefs.GetInt(DataFile.UpgradeControlling + car);
         Log.Info("Player texture" + car);
         var body = GetComponentInChildren<MeshRenderer>();
         // A stored index outside the paint list keeps the designer's paint rather than failing.
@@ -36,6 +38,43 @@ public sealed class PlayerSpawing : Behaviour
         controller.minEngineRPM += 1000f * acceleration;
         controller.brakeTorque += 1000f * brake;
         controller.brakeInput += 20f * brake;
+        ApplyControlUpgrade(controller, control);
+    }
+
+    /// <summary>Sideways tyre grip added per control level, as a share of the car's own.</summary>
+    public const float GripPerControlLevel = 0.03f;
+
+    /// <summary>Steering helper strength (both of its terms) added per control level.</summary>
+    public const float SteerHelpPerControlLevel = 0.03f;
+
+    public const int MaxControlLevel = 11;
+
+    /// <summary>
+    /// The control upgrade the garage sells: each level gives the tyres more sideways grip and the
+    /// steering helper a firmer hand, so the car corners faster and settles sooner after a swerve.
+    /// </summary>
+    public static void ApplyControlUpgrade(CarController_Manager controller, int level)
+    {
+        level = Math.Clamp(level, 0, MaxControlLevel);
+        if (controller == null || level == 0) return;
+        float grip = 1f + GripPerControlLevel * level;
+        MoreGrip(controller.FrontLeftWheelCollider, grip);
+        MoreGrip(controller.FrontRightWheelCollider, grip);
+        MoreGrip(controller.RearLeftWheelCollider, grip);
+        MoreGrip(controller.RearRightWheelCollider, grip);
+        controller.steerHelperLinearVelStrength += SteerHelpPerControlLevel * level;
+        controller.steerHelperAngularVelStrength += SteerHelpPerControlLevel * level;
+    }
+
+    private static void MoreGrip(VornWheelCollider wheel, float factor)
+    {
+        var collider = wheel != null ? wheel.wheelCollider : null;
+        if (collider == null) return;
+        var sideways = collider.sidewaysFriction;
+        sideways.stiffness *= factor;
+        collider.sidewaysFriction = sideways;
+        // The aids scale the tyre from this as its own grip.
+        wheel.CaptureFriction();
     }
 
     protected override void OnTriggerEnter(Collider other)
