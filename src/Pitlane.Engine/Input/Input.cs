@@ -33,6 +33,17 @@ public static class Input
     public static Vector2 mousePosition => state.mousePosition;
     public static Vector3 acceleration => state.acceleration;
 
+    /// <summary>Some key, mouse button or gamepad button is held (or was tapped since the last frame).</summary>
+    public static bool anyKey
+    {
+        get
+        {
+            for (int i = 1; i < InputState.KeyCount; i++)
+                if (state.IsHeld((KeyCode)i)) return true;
+            return false;
+        }
+    }
+
     public static bool anyKeyDown
     {
         get
