@@ -35,7 +35,7 @@ public class QuickTapWindowTests
         Assert.True(File.Exists(shot), result.ToString());
         var after = PngImage.Load(shot);
         Assert.True(after.LooksDrawn);
-        Assert.True(Orange(after.PixelAtReference(240, 254)), "the menu's PLAY button is not up: the tap was lost\n" + result);
+        Assert.True(Orange(after.PixelAtReference(110, 230)), "the menu's PLAY button is not up: the tap was lost\n" + result);
         Directory.Delete(dir, true);
     }
 }
