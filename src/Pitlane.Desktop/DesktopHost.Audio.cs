@@ -3,7 +3,7 @@ namespace Pitlane.Desktop;
 using Pitlane.Desktop.Audio;
 using Pitlane.Engine.Audio;
 
-/// <summary>The window's sound: the mixer streamed to the device (silent without one or with --mute), and --record-audio.</summary>
+/// <summary>The window's sound: the mixer played on the device (silent without one or with --mute), and --record-audio.</summary>
 public sealed partial class DesktopHost
 {
     private AudioOutput _audio;
@@ -22,7 +22,6 @@ public sealed partial class DesktopHost
     partial void PumpAudio()
     {
         _capture?.Update();
-        _audio?.Pump();
     }
 
     partial void StopAudio()

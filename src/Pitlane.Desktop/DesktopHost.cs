@@ -9,12 +9,14 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Scenes;
 using Pitlane.Game;
+using Pitlane.Game.Settings;
 
 /// <summary>
 /// The game in a window: opens it, feeds the window's input (and any script) into the engine,
 /// runs one engine frame per window frame with the renderer, and closes cleanly on the window's
-/// close button or Alt+F4. Escape is left to the game.
+/// close button or Alt+F4. Escape is left to the game; F11 and Alt+Enter are the window's (fullscreen).
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
@@ -78,13 +80,16 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
+        RaceSceneBuilder.autopilot = _options.autopilot;
         // Always multisampled: the quality level switches it on or off per frame (see GlMultisample),
         // unless the run is forced to a level without it.
         var flags = ConfigFlags.ResizableWindow;
+        if (PlayerSettings.FramePacing(_options.fixedDt).vsync) flags |= ConfigFlags.VSyncHint;
         if (_options.quality < 0 || QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.windowWidth, _options.windowHeight, "Pitlane");
+        var (width, height) = StartSize();
+        Raylib.InitWindow(width, height, "Pitlane");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
@@ -96,7 +101,8 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEventLatch.Install();
         Raylib.SetWindowMinSize(320, 180);
-        if (_options.fixedDt <= 0f) Raylib.SetTargetFPS(60);
+        _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
+        RestoreWindow();
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };
         StartAudio();
         return true;
@@ -119,6 +125,7 @@ public sealed partial class DesktopHost : IDisposable
         var state = _host.input;
         _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _script?.Apply(elapsed, frame, state);
+        UpdateWindow(state);
 
         Raylib.BeginDrawing();
         long start = Stopwatch.GetTimestamp();
@@ -167,6 +174,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (_windowOpen)
         {
+            SaveWindow();
             StopAudio();
             _renderer?.Dispose();
             _host.Dispose();

@@ -1,16 +1,19 @@
 namespace Pitlane.Game;
 
 using Pitlane.Engine.Audio;
+using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.UI;
 using Pitlane.Game.AdStandIns;
+using Pitlane.Game.Bests;
 using Pitlane.Game.Ads;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Platform;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
+using Pitlane.Game.Settings;
 
 /// <summary>Creates a host with the game's scenes, its progress store and the engine systems; the desktop program and the headless tests start the same way.</summary>
 public static class GameBootstrap
@@ -20,7 +23,10 @@ public static class GameBootstrap
     {
         var host = new GameHost(GameScenes.Register, seed);
         string folder = dataDir ?? IntStore.DefaultFolder();
-        PlayerPrefs.Open(folder.Length == 0 ? new IntStore(null) : new IntStore(Path.Combine(folder, IntStore.FileName)));
+        PlayerPrefs.Open(OpenStore(folder, dataDir == null));
+        PlayerSettings.Open(string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, SettingsStore.FileName));
+        PersonalBests.Open(folder);
+        GhostFiles.Open(folder);
         // The engine keeps no quality level of its own between runs: start from the player's choice,
         // so the picture and the graphics menu's highlight agree after a restart.
         QualitySettings.SetQualityLevel(PlayerPrefs.GetInt(DataFile.graphic));
@@ -28,8 +34,26 @@ public static class GameBootstrap
         host.AddSystem(new UIEventSystem());
         VornSettings.ResetToDefaults();
         host.AddSystem(new AudioMixer());
-        AddAdvertStandIns(host, seed, folder);
+        AddAdvertStandIns(host, seed, folder ?? "");
         return host;
+    }
+
+    /// <summary>The store in <paramref name="folder"/>; "" keeps progress in memory, as asked, and null
+    /// (no home folder known) too, but then the player is told that nothing is kept.</summary>
+    private static IntStore OpenStore(string folder, bool defaultFolder)
+    {
+        if (folder == null)
+        {
+            Log.Error("No home folder is known (HOME is not set) and neither PITLANE_DATA_DIR nor XDG_DATA_HOME is; progress is kept in memory only");
+            return IntStore.Unkept("Progress is not being kept: no folder to save it in was found.\nStart the game with --data-dir DIR (or set PITLANE_DATA_DIR) to keep it.");
+        }
+        if (folder.Length == 0) return new IntStore(null);
+        string file = Path.Combine(folder, IntStore.FileName);
+        // Without HOME the folder came from the user database; say where progress goes.
+        if (defaultFolder && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("HOME")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PITLANE_DATA_DIR")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")))
+            Log.Info($"HOME is not set; progress is kept in {file}");
+        return new IntStore(file);
     }
 
     /// <summary>The desktop has no advertising services of its own: the house stand-ins play their part.</summary>

@@ -1,32 +1,38 @@
 namespace Pitlane.Desktop.Audio;
 
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Diagnostics;
 
 /// <summary>
-/// Streams the mixer to the sound device. Call <see cref="Pump"/> once a frame after the host's
-/// frame: it hands the device whole buffers from the mixer's ring, keeping about three buffers
-/// queued. Without a device (or muted) the game runs silent and Pump does nothing.
+/// Plays the mixer on the sound device. The device pulls on its own thread through raylib's stream
+/// callback, straight from the mixer's ring (<see cref="AudioFeed"/>); the main thread only mixes.
+/// Without a device (or muted) the game runs silent.
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
-    /// <summary>Frames per device buffer (23 ms); the device holds two, the ring about one more.</summary>
-    public const int BufferFrames = 1024;
-    /// <summary>More than this many frames waiting means the device fell behind: drop the oldest.</summary>
-    private const int MaxQueuedFrames = BufferFrames * 4;
+    /// <summary>
+    /// raylib pans a stream with a sine law, so a centred stream plays at 0.5 × p × (3 − p²) with
+    /// p = 0.5 on each side (−3.25 dB); the stream's volume gives that back, so the device plays the mix as mixed.
+    /// </summary>
+    public const float CentrePanGain = 0.6875f;
+
+    // raylib's stream callback carries no context; there is one stream.
+    private static AudioFeed s_feed;
+    private static ClocklessDevicePacer s_pacer;
+    [ThreadStatic] private static bool t_raised;
 
     private readonly AudioMixer _mixer;
-    private readonly float[] _buffer = new float[BufferFrames * 2];
     private AudioStream _stream;
-    private bool _deviceOpen, _started;
+    private bool _deviceOpen;
 
     /// <summary>True while sound goes to a device.</summary>
     public bool isActive { get; private set; }
 
-    /// <summary>Buffers handed to the device, and buffers it had to play partly silent.</summary>
-    public long buffersQueued { get; private set; }
-    public long underruns { get; private set; }
+    /// <summary>The device's side of the mixer's ring while active (dry spells, frames played).</summary>
+    public AudioFeed feed { get; private set; }
 
     private AudioOutput(AudioMixer mixer) => _mixer = mixer;
 
@@ -49,16 +55,19 @@ public sealed unsafe class AudioOutput : IDisposable
                 return output;
             }
             output._deviceOpen = true;
-            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             output._stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(output._stream))
             {
                 Log.Info("No sound stream: the game runs without sound");
                 return output;
             }
+            output.feed = mixer.StartFeed();
+            s_pacer = new ClocklessDevicePacer();
+            s_feed = output.feed;
+            Raylib.SetAudioStreamVolume(output._stream, 1f / CentrePanGain);
+            Raylib.SetAudioStreamCallback(output._stream, &Pull);
+            Raylib.PlayAudioStream(output._stream);
             output.isActive = true;
-            // Whatever was mixed before the device opened is stale.
-            mixer.output.Clear();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
@@ -67,44 +76,20 @@ public sealed unsafe class AudioOutput : IDisposable
         return output;
     }
 
-    /// <summary>Feeds the device from the mixer; once a frame, on the main thread.</summary>
-    public void Pump()
+    /// <summary>The device thread asks for <paramref name="frames"/> frames of 32-bit float stereo.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Pull(void* buffer, uint frames)
     {
-        if (!isActive) return;
-        var ring = _mixer.output;
-        if (ring.availableFrames > MaxQueuedFrames) ring.DiscardFrames(ring.availableFrames - BufferFrames * 2);
-        if (!_started)
+        if (!t_raised)
         {
-            // Start with two buffers in hand so the first frames do not starve the device.
-            if (ring.availableFrames < BufferFrames * 2) return;
-            Fill();
-            Fill();
-            Raylib.PlayAudioStream(_stream);
-            _started = true;
-            return;
+            t_raised = true;
+            DeviceThreadPriority.RaiseCurrentThread();
         }
-        int guard = 0;
-        while (Raylib.IsAudioStreamProcessed(_stream) && guard++ < 2) Fill();
-    }
-
-    private void Fill()
-    {
-        int got = _mixer.output.Read(_buffer);
-        if (got < _buffer.Length)
-        {
-            underruns++;
-            // Fade the last samples we have rather than stopping dead.
-            int frames = got / 2, fade = Math.Min(frames, 64);
-            for (int i = 0; i < fade; i++)
-            {
-                float k = i / (float)fade;
-                _buffer[got - 2 - 2 * i] *= k;
-                _buffer[got - 1 - 2 * i] *= k;
-            }
-            Array.Clear(_buffer, got, _buffer.Length - got);
-        }
-        fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
-        buffersQueued++;
+        var dest = new Span<float>(buffer, (int)frames * 2);
+        var feed = Volatile.Read(ref s_feed);
+        if (feed == null) { dest.Clear(); return; }
+        feed.Pull(dest);
+        s_pacer.Pulled((int)frames);
     }
 
     public void Dispose()
@@ -113,6 +98,8 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
+            Volatile.Write(ref s_feed, null);
+            _mixer.StopFeed();
             isActive = false;
         }
         if (_deviceOpen)

@@ -25,6 +25,8 @@ public sealed class InputMapper
         (KeyCode.JoystickDpadDown, GamepadButton.LeftFaceDown),
         (KeyCode.JoystickDpadLeft, GamepadButton.LeftFaceLeft),
         (KeyCode.JoystickDpadRight, GamepadButton.LeftFaceRight),
+        (KeyCode.JoystickButton8, GamepadButton.LeftThumb),
+        (KeyCode.JoystickButton9, GamepadButton.RightThumb),
     };
 
     public InputMapper()

@@ -7,11 +7,15 @@ using Pitlane.Engine.Input;
 /// Scripted input for repeatable window runs, one command a line, times in seconds from the start:
 /// <c>at 2.5 key Return</c> (pressed for one frame), <c>at 3 hold Up 2.0</c>, <c>at 4 click 640 360</c>
 /// and <c>at 4 move 640 360</c> (reference 1280×720 coordinates), <c>at 5 screenshot /tmp/x.png</c>,
-/// <c>at 9 quit</c>. A # starts a comment.
+/// <c>at 6 pad RT 0.8 3</c> (a stick axis or trigger held at a value for seconds), <c>at 9 quit</c>.
+/// A # starts a comment.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Key, Hold, Click, Move, Screenshot, Quit }
+    public enum Kind { Key, Hold, Click, Move, Screenshot, Quit, Pad }
+
+    /// <summary>The gamepad's analogue inputs a script can move.</summary>
+    public enum PadAxis { LeftX, LeftY, RightX, RightY, LT, RT }
 
     public readonly record struct Command(int line, float time, Kind kind, KeyCode key, float duration, float x, float y, string path);
 
@@ -27,6 +31,8 @@ public sealed class InputScript
         ["Enter"] = KeyCode.Return, ["Esc"] = KeyCode.Escape, ["Shift"] = KeyCode.LeftShift, ["Ctrl"] = KeyCode.LeftControl,
         ["Control"] = KeyCode.LeftControl, ["Alt"] = KeyCode.LeftAlt,
         ["PadA"] = KeyCode.JoystickButton0, ["PadB"] = KeyCode.JoystickButton1, ["PadX"] = KeyCode.JoystickButton2, ["PadY"] = KeyCode.JoystickButton3,
+        ["PadLB"] = KeyCode.JoystickButton4, ["PadRB"] = KeyCode.JoystickButton5, ["PadBack"] = KeyCode.JoystickButton6, ["PadStart"] = KeyCode.JoystickButton7,
+        ["PadL3"] = KeyCode.JoystickButton8, ["PadR3"] = KeyCode.JoystickButton9, ["PadLT"] = KeyCode.JoystickLeftTrigger, ["PadRT"] = KeyCode.JoystickRightTrigger,
         ["PadUp"] = KeyCode.JoystickDpadUp, ["PadDown"] = KeyCode.JoystickDpadDown, ["PadLeft"] = KeyCode.JoystickDpadLeft, ["PadRight"] = KeyCode.JoystickDpadRight,
     };
 
@@ -88,6 +94,15 @@ public sealed class InputScript
                 list.Add(new Command(lineNo, time, verb == "click" ? Kind.Click : Kind.Move, KeyCode.None, 0f, x, y, null));
                 return null;
             }
+            case "pad":
+            {
+                if (args != 3) return "expected 'pad AXIS VALUE SECONDS' (axes: LeftX, LeftY, RightX, RightY, LT, RT)";
+                if (!Enum.TryParse(w[3], ignoreCase: true, out PadAxis axis) || !Enum.IsDefined(axis) || char.IsAsciiDigit(w[3][0])) return $"unknown pad axis '{w[3]}' (LeftX, LeftY, RightX, RightY, LT, RT)";
+                if (!TryNumber(w[4], out float value) || value < -1f || value > 1f) return $"'{w[4]}' is not a value from -1 to 1";
+                if (!TryNumber(w[5], out float seconds) || seconds <= 0f) return $"'{w[5]}' is not a duration in seconds";
+                list.Add(new Command(lineNo, time, Kind.Pad, KeyCode.None, seconds, value, (int)axis, null));
+                return null;
+            }
             case "screenshot":
                 if (args != 1) return "expected 'screenshot FILE'";
                 list.Add(new Command(lineNo, time, Kind.Screenshot, KeyCode.None, 0f, 0f, 0f, w[3]));
@@ -97,7 +112,7 @@ public sealed class InputScript
                 list.Add(new Command(lineNo, time, Kind.Quit, KeyCode.None, 0f, 0f, 0f, null));
                 return null;
             default:
-                return $"unknown command '{w[2]}' (key, hold, click, move, screenshot, quit)";
+                return $"unknown command '{w[2]}' (key, hold, click, move, pad, screenshot, quit)";
         }
     }
 

@@ -12,6 +12,8 @@ public sealed class ScriptPlayer
     private int _next;
     private bool _hasPointer;
     private Vector2 _pointer;
+    private readonly float[] _padValue = new float[6], _padUntil = new float[6];
+    private bool _usesPad;
 
     /// <summary>Set for the frame a script asks for a screenshot; the host saves it and clears it.</summary>
     public string screenshotRequest;
@@ -45,6 +47,11 @@ public sealed class ScriptPlayer
                     _pointer = new Vector2(c.x, c.y);
                     _hasPointer = true;
                     break;
+                case InputScript.Kind.Pad:
+                    _padValue[(int)c.y] = c.x;
+                    _padUntil[(int)c.y] = c.time + c.duration;
+                    _usesPad = true;
+                    break;
                 case InputScript.Kind.Screenshot: screenshotRequest = c.path; break;
                 case InputScript.Kind.Quit: quitRequested = true; break;
             }
@@ -52,5 +59,16 @@ public sealed class ScriptPlayer
         for (int k = 1; k < InputState.KeyCount; k++)
             if (_tapFrame[k] == frame || time < _holdUntil[k] - 1e-5f) state.SetKey((KeyCode)k, true);
         if (_hasPointer) state.mousePosition = _pointer;
+        if (_usesPad) ApplyPad(time, state);
+    }
+
+    private void ApplyPad(float time, InputState state)
+    {
+        state.gamepadConnected = true;
+        float Value(InputScript.PadAxis a, float window) => time < _padUntil[(int)a] - 1e-5f ? _padValue[(int)a] : window;
+        state.leftStick = new Vector2(Value(InputScript.PadAxis.LeftX, state.leftStick.X), Value(InputScript.PadAxis.LeftY, state.leftStick.Y));
+        state.rightStick = new Vector2(Value(InputScript.PadAxis.RightX, state.rightStick.X), Value(InputScript.PadAxis.RightY, state.rightStick.Y));
+        state.leftTrigger = Value(InputScript.PadAxis.LT, state.leftTrigger);
+        state.rightTrigger = Value(InputScript.PadAxis.RT, state.rightTrigger);
     }
 }

@@ -87,6 +87,13 @@ public static class TestPatternScene
         title.fontSize = 48;
         title.alignment = TextAnchor.UpperLeft;
 
+        // Letters beyond ASCII: Latin-1, Latin Extended-A, and one no font here has (a box shows).
+        var letters = new GameObject("Letters", canvas.transform).AddComponent<Text>();
+        letters.rect = new Rect(20, 70, 860, 40);
+        letters.text = "Łódź Ærøskøbing Čeština Ğüç ŒŸ ñ ß 中";
+        letters.fontSize = 28;
+        letters.alignment = TextAnchor.UpperLeft;
+
         var panel = new GameObject("Panel", canvas.transform).AddComponent<Image>();
         panel.rect = new Rect(900, 420, 360, 280);
         panel.color = new Color(0f, 0f, 0f, 0.55f);

@@ -5,17 +5,41 @@ using Raylib_cs;
 /// <summary>
 /// The interface font, made at start-up from raylib's built-in pixel font: the glyph atlas is
 /// enlarged eight times with a smooth filter and its edges re-sharpened, which rounds the pixel
-/// steps so large titles look drawn rather than blocky. No font file is needed.
+/// steps so large titles look drawn rather than blocky. Letters it lacks (Latin Extended-A, and
+/// the Latin-1 places it leaves blank) come from a bundled DejaVu Sans Condensed Bold, and a
+/// character neither has shows that font's replacement glyph, never nothing.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
     private const int Factor = 8;
+    /// <summary>Pixel size the fallback's atlas is drawn at: large enough to stay sharp on a 4K title.</summary>
+    private const int FallbackSize = 72;
+    public const int Replacement = 0xFFFD;
     private readonly bool _generated;
+    private readonly bool[] _drawn = new bool[256];
 
     public Font font { get; }
 
+    /// <summary>The font for what <see cref="font"/> lacks; its texture id is 0 when the file could not be loaded.</summary>
+    public Font fallback { get; }
+
+    /// <summary>Whether the pixel font has a visible glyph for <paramref name="codepoint"/>.</summary>
+    public bool Covers(int codepoint) => codepoint == ' ' || ((uint)codepoint < 256u && _drawn[codepoint]);
+
+    public static readonly string FallbackPath = Path.Combine(AppContext.BaseDirectory, "UI", "Fonts", "DejaVuSansCondensed-Bold.ttf");
+
+    /// <summary>Latin-1 and Latin Extended-A, and the replacement glyph.</summary>
+    public static int[] FallbackCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 0x17F; c++) if (c < 0x7F || c >= 0xA0) list.Add(c);
+        list.Add(Replacement);
+        return list.ToArray();
+    }
+
     public UIFont()
     {
+        fallback = LoadFallback();
         var source = Raylib.GetFontDefault();
         font = source;
         if (source.Texture.Id == 0 || source.GlyphCount <= 0) return;
@@ -23,6 +47,7 @@ public sealed unsafe class UIFont : IDisposable
         var atlas = Raylib.LoadImageFromTexture(source.Texture);
         if (atlas.Data == null) return;
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        FindDrawnGlyphs(source, atlas);
         int w = atlas.Width * Factor, h = atlas.Height * Factor;
         Raylib.ImageResize(ref atlas, w, h);
         var px = (byte*)atlas.Data;
@@ -62,8 +87,41 @@ public sealed unsafe class UIFont : IDisposable
         _generated = true;
     }
 
+    private static Font LoadFallback()
+    {
+        if (!File.Exists(FallbackPath))
+        {
+            Console.Error.WriteLine($"The interface font {FallbackPath} is missing: letters beyond the basic set will show as boxes");
+            return default;
+        }
+        var codepoints = FallbackCodepoints();
+        var f = Raylib.LoadFontEx(FallbackPath, FallbackSize, codepoints, codepoints.Length);
+        if (f.Texture.Id == 0) return default;
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    /// <summary>Marks the pixel font's glyphs that have any ink: some Latin-1 places in it are empty.</summary>
+    private void FindDrawnGlyphs(Font source, Raylib_cs.Image atlas)
+    {
+        var px = (byte*)atlas.Data;
+        for (int i = 0; i < source.GlyphCount; i++)
+        {
+            int cp = source.Glyphs[i].Value;
+            if ((uint)cp >= 256u) continue;
+            var r = source.Recs[i];
+            bool ink = false;
+            for (int y = (int)r.Y; y < (int)(r.Y + r.Height) && !ink; y++)
+                for (int x = (int)r.X; x < (int)(r.X + r.Width) && !ink; x++)
+                    ink = px[(y * atlas.Width + x) * 4 + 3] > 0;
+            _drawn[cp] = ink;
+        }
+    }
+
     public void Dispose()
     {
+        if (fallback.Texture.Id != 0) Raylib.UnloadFont(fallback);
         if (!_generated) return;
         Raylib.UnloadTexture(font.Texture);
         Raylib.MemFree(font.Recs);

@@ -33,7 +33,7 @@ public sealed class UIRenderer : IDisposable
         _textures = textures;
         _events = events;
         _font = new UIFont();
-        _text = new UITextDrawer(_font.font);
+        _text = new UITextDrawer(_font);
     }
 
     public UIScale scale => _scale;
@@ -59,6 +59,9 @@ public sealed class UIRenderer : IDisposable
                     break;
                 case Slider s:
                     DrawSlider(s, rect);
+                    break;
+                case UIPolyline line:
+                    DrawPolyline(line, rect);
                     break;
                 case Text t:
                     var c = t.color;
@@ -87,10 +90,10 @@ public sealed class UIRenderer : IDisposable
             if (img.outline > 0f) DrawShape(ImageShape.Rectangle, rect, img.outline, color);
             return;
         }
-        DrawShape(img.shape, rect, img.outline, color);
+        DrawShape(img.shape, rect, img.outline, color, img.rotation);
     }
 
-    private void DrawShape(ImageShape shape, Rectangle r, float outline, Color color)
+    private void DrawShape(ImageShape shape, Rectangle r, float outline, Color color, float rotation = 0f)
     {
         var c = SceneRenderer.ToRaylib(color);
         float thick = MathF.Max(1f, outline * _scale.scale);
@@ -119,11 +122,39 @@ public sealed class UIRenderer : IDisposable
             case ImageShape.Star:
                 DrawStar(r, outline > 0f ? thick : 0f, c);
                 break;
+            case ImageShape.Triangle:
+                DrawTriangle(r, rotation, c);
+                break;
             default:
                 if (outline > 0f) Raylib.DrawRectangleLinesEx(r, thick, c);
                 else Raylib.DrawRectangleRec(r, c);
                 break;
         }
+    }
+
+    /// <summary>An arrowhead filling the rectangle, pointing up before it is turned.</summary>
+    private static void DrawTriangle(Rectangle r, float rotationDegrees, Raylib_cs.Color c)
+    {
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float angle = rotationDegrees * MathF.PI / 180f;
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        Vector2 Turn(float x, float y) => centre + new Vector2(x * cos - y * sin, x * sin + y * cos);
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        // Raylib fills triangles wound anticlockwise on screen.
+        Raylib.DrawTriangle(Turn(0f, -hh), Turn(-hw, hh), Turn(hw, hh), c);
+    }
+
+    private void DrawPolyline(UIPolyline line, Rectangle r)
+    {
+        var points = line.points;
+        if (points.Length < 2 || line.color.a <= 0.002f) return;
+        var c = SceneRenderer.ToRaylib(line.color);
+        float thick = MathF.Max(1f, line.thickness * _scale.scale);
+        var origin = new Vector2(r.X, r.Y);
+        float s = _scale.scale;
+        for (int i = 1; i < points.Length; i++)
+            Raylib.DrawLineEx(origin + points[i - 1] * s, origin + points[i] * s, thick, c);
+        if (line.closed) Raylib.DrawLineEx(origin + points[^1] * s, origin + points[0] * s, thick, c);
     }
 
     private void DrawStar(Rectangle r, float outline, Raylib_cs.Color c)

@@ -16,10 +16,30 @@ public sealed unsafe class UITextDrawer
 
     private readonly List<Line> _lines = new();
     private Font _font;
+    private readonly UIFont _fonts;
+    private readonly bool _hasFallback;
 
-    public UITextDrawer(Font font) => _font = font;
+    public UITextDrawer(UIFont fonts)
+    {
+        _fonts = fonts;
+        _font = fonts.font;
+        _hasFallback = fonts.fallback.Texture.Id != 0;
+    }
 
-    public Font font { get => _font; set => _font = value; }
+    public Font font => _font;
+
+    // The fallback is drawn larger, so its capitals stand as tall as the pixel font's (0.58 against 0.7 of the size).
+    private const float FallbackScale = 1.2f;
+
+    /// <summary>Which font draws <paramref name="codepoint"/>, the codepoint it draws (the replacement glyph when neither font has it) and the size factor.</summary>
+    private bool UseFallback(ref int codepoint)
+    {
+        if (_fonts.Covers(codepoint) || !_hasFallback) return false;
+        var f = _fonts.fallback;
+        int index = Raylib.GetGlyphIndex(f, codepoint);
+        if (f.Glyphs[index].Value != codepoint) codepoint = UIFont.Replacement;
+        return true;
+    }
 
     /// <summary>Gap between glyphs at <paramref name="size"/> pixels (the screens are laid out for this width).</summary>
     private static float Spacing(float size) => size * 0.0225f;
@@ -28,10 +48,12 @@ public sealed unsafe class UITextDrawer
 
     private float Advance(int codepoint, float size)
     {
-        int index = Raylib.GetGlyphIndex(_font, codepoint);
-        float scale = size / _font.BaseSize;
-        float adv = _font.Glyphs[index].AdvanceX;
-        return (adv == 0 ? _font.Recs[index].Width : adv) * scale + Spacing(size);
+        var f = _font;
+        if (UseFallback(ref codepoint)) { f = _fonts.fallback; size *= FallbackScale; }
+        int index = Raylib.GetGlyphIndex(f, codepoint);
+        float scale = size / f.BaseSize;
+        float adv = f.Glyphs[index].AdvanceX;
+        return (adv == 0 ? f.Recs[index].Width : adv) * scale + Spacing(size);
     }
 
     private float Width(ReadOnlySpan<char> s, int start, int end, float size)
@@ -67,8 +89,17 @@ public sealed unsafe class UITextDrawer
         for (int i = start; i < end; i++)
         {
             int cp = s[i];
-            if (cp != ' ') Raylib.DrawTextCodepoint(_font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
-            x += Advance(cp, size);
+            float advance = Advance(cp, size);
+            if (cp != ' ')
+            {
+                if (UseFallback(ref cp))
+                {
+                    // Raised so both fonts share a baseline.
+                    Raylib.DrawTextCodepoint(_fonts.fallback, cp, new Vector2(MathF.Round(x), MathF.Round(y - size * 0.08f)), size * FallbackScale, color);
+                }
+                else Raylib.DrawTextCodepoint(_font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            }
+            x += advance;
         }
     }
 

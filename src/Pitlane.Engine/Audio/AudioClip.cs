@@ -8,6 +8,8 @@ public sealed class AudioClip
     public readonly string name;
     public readonly float[] samples;
     public readonly int frequency;
+    /// <summary>Music follows the player's music volume; every other clip the effects volume.</summary>
+    public bool music;
 
     public AudioClip(string name, float[] samples, int frequency = DefaultFrequency)
     {

@@ -7,9 +7,11 @@ using Pitlane.Engine.Timing;
 
 /// <summary>
 /// The software mixer. After LateUpdate it mixes every playing source of the scene, heard from the
-/// active listener, into stereo at 44100 Hz: exactly as many samples as the frame's unscaled time
-/// (a running remainder keeps the count exact over any mix of frame times). The samples go to
-/// <see cref="output"/> for the sound device and, while a recording runs, into it for tests.
+/// active listener, into stereo at 44100 Hz. Without a sound device it mixes exactly as many
+/// samples as the frame's unscaled time (a running remainder keeps the count exact over any mix of
+/// frame times); with one (<see cref="StartFeed"/>) it mixes what tops the device's queue back up
+/// to its lead, so the device's clock sets the pace. The samples go to <see cref="output"/> for
+/// the device and, while a recording runs, into it for tests.
 /// Volume and pan changes ramp over the first few milliseconds of a frame, and starts and stops
 /// fade briefly, so nothing clicks.
 /// </summary>
@@ -30,6 +32,9 @@ public sealed class AudioMixer : IEngineSystem
 
     /// <summary>What the device plays: about half a second of the newest mixed frames.</summary>
     public readonly AudioRing output = new(SampleRate / 2);
+
+    /// <summary>The sound device's side of <see cref="output"/>, while one is attached.</summary>
+    public AudioFeed feed { get; private set; }
 
     /// <summary>Stereo frames mixed since the host started.</summary>
     public long framesMixed { get; private set; }
@@ -68,7 +73,30 @@ public sealed class AudioMixer : IEngineSystem
         return recording.ToArray();
     }
 
-    void IEngineSystem.AfterLateUpdate(Scene scene) => Mix(scene, Time.unscaledDeltaTime);
+    /// <summary>
+    /// Attaches a sound device that pulls from <see cref="output"/>, kept at least
+    /// <paramref name="baseLeadFrames"/> (by default <see cref="AudioFeed.LeadSeconds"/>) ahead of
+    /// it; from now on the mixer mixes what the device has taken. What was mixed before is dropped.
+    /// </summary>
+    public AudioFeed StartFeed(int baseLeadFrames = (int)(AudioFeed.LeadSeconds * SampleRate))
+    {
+        output.Clear();
+        feed = new AudioFeed(output, baseLeadFrames);
+        return feed;
+    }
+
+    /// <summary>Detaches the device; the mixer goes back to mixing by the frame's time.</summary>
+    public void StopFeed()
+    {
+        feed = null;
+        _owedFrames = 0;
+    }
+
+    void IEngineSystem.AfterLateUpdate(Scene scene)
+    {
+        if (feed != null) MixFrames(scene, feed.FramesToMix(Time.unscaledDeltaTime));
+        else Mix(scene, Time.unscaledDeltaTime);
+    }
 
     /// <summary>Mixes <paramref name="seconds"/> of sound from <paramref name="scene"/>.</summary>
     public void Mix(Scene scene, float seconds)
@@ -76,8 +104,14 @@ public sealed class AudioMixer : IEngineSystem
         _owedFrames += Math.Max(0f, seconds) * (double)SampleRate;
         int frames = (int)_owedFrames;
         _owedFrames -= frames;
+        MixFrames(scene, frames);
+    }
+
+    /// <summary>Mixes <paramref name="frames"/> stereo frames of sound from <paramref name="scene"/>.</summary>
+    public void MixFrames(Scene scene, int frames)
+    {
         int maxFrames = _mix.Length / 2;
-        if (frames > maxFrames) frames = maxFrames;
+        frames = Math.Clamp(frames, 0, maxFrames);
         lastFrameCount = frames;
         if (frames == 0) return;
         var mix = _mix.AsSpan(0, frames * 2);
@@ -140,6 +174,12 @@ public sealed class AudioMixer : IEngineSystem
         }
     }
 
+    private static float PlayerVolume(AudioClip clip)
+    {
+        float part = clip != null && clip.music ? AudioListener.musicVolume : AudioListener.effectsVolume;
+        return Math.Clamp(AudioListener.masterVolume * part, 0f, 1f);
+    }
+
     private static void MixSource(AudioSource s, Span<float> mix, int frames, float global,
         bool haveListener, Vector3 listenerPos, Quaternion listenerRotInv)
     {
@@ -147,7 +187,7 @@ public sealed class AudioMixer : IEngineSystem
         float gainL = 0f, gainR = 0f;
         if (!held && !s.mute)
         {
-            float v = Math.Clamp(float.IsNaN(s.volume) ? 0f : s.volume, 0f, 1f) * global;
+            float v = Math.Clamp(float.IsNaN(s.volume) ? 0f : s.volume, 0f, 1f) * global * PlayerVolume(s.clip);
             float blend = Math.Clamp(s.spatialBlend, 0f, 1f);
             float pan = 0f, attenuation = 1f;
             if (haveListener && blend > 0f)

@@ -1,58 +1,75 @@
 namespace Pitlane.Engine.Audio;
 
 /// <summary>
-/// Interleaved stereo samples waiting for the sound device. The mixer writes every frame; the
-/// device reads what it needs. When nobody reads (headless) the oldest samples are overwritten.
+/// Interleaved stereo samples on their way to the sound device: the mixer writes on the main
+/// thread, the device reads on its own. Lock-free for one writer and one reader, and the writer
+/// never waits: when the ring is full (headless, nobody reads) the oldest samples are overwritten.
 /// </summary>
 public sealed class AudioRing
 {
     private readonly float[] _data;
-    private int _read, _count;
+    // Floats ever written and read; they only grow, so a reader can tell that the writer moved it.
+    private long _write, _read;
 
     public AudioRing(int capacityFrames) => _data = new float[capacityFrames * 2];
 
     public int capacityFrames => _data.Length / 2;
 
     /// <summary>Stereo frames waiting to be read.</summary>
-    public int availableFrames => _count / 2;
+    public int availableFrames
+    {
+        get
+        {
+            long r = Volatile.Read(ref _read);
+            long w = Volatile.Read(ref _write);
+            return (int)(Math.Clamp(w - r, 0, _data.Length) / 2);
+        }
+    }
 
+    /// <summary>Writer side: appends whole frames, overwriting the oldest when there is no room.</summary>
     public void Write(ReadOnlySpan<float> interleaved)
     {
-        if (interleaved.Length >= _data.Length)
+        if (interleaved.Length > _data.Length) interleaved = interleaved[^_data.Length..];
+        int n = interleaved.Length;
+        long w = _write;
+        while (true)
         {
-            interleaved[^_data.Length..].CopyTo(_data);
-            _read = 0;
-            _count = _data.Length;
-            return;
+            long r = Volatile.Read(ref _read);
+            if (w - r + n <= _data.Length) break;
+            // Move the reader past what is about to be overwritten; a reader mid-copy then sees
+            // its read position changed and copies again.
+            if (Interlocked.CompareExchange(ref _read, w + n - _data.Length, r) == r) break;
         }
-        int overflow = _count + interleaved.Length - _data.Length;
-        if (overflow > 0) Skip(overflow);
-        int write = (_read + _count) % _data.Length;
-        int first = Math.Min(interleaved.Length, _data.Length - write);
-        interleaved[..first].CopyTo(_data.AsSpan(write));
+        int at = (int)(w % _data.Length);
+        int first = Math.Min(n, _data.Length - at);
+        interleaved[..first].CopyTo(_data.AsSpan(at));
         interleaved[first..].CopyTo(_data);
-        _count += interleaved.Length;
+        Volatile.Write(ref _write, w + n);
     }
 
-    /// <summary>Copies up to dest.Length floats (whole frames) and returns how many were copied.</summary>
+    /// <summary>Reader side: copies up to dest.Length floats (whole frames) and returns how many were copied.</summary>
     public int Read(Span<float> dest)
     {
-        int n = Math.Min(dest.Length & ~1, _count);
-        int first = Math.Min(n, _data.Length - _read);
-        _data.AsSpan(_read, first).CopyTo(dest);
-        _data.AsSpan(0, n - first).CopyTo(dest[first..]);
-        Skip(n);
-        return n;
+        while (true)
+        {
+            long r = Volatile.Read(ref _read);
+            long w = Volatile.Read(ref _write);
+            int n = (int)Math.Min(Math.Min(dest.Length & ~1, w - r), _data.Length);
+            int at = (int)(r % _data.Length);
+            int first = Math.Min(n, _data.Length - at);
+            _data.AsSpan(at, first).CopyTo(dest);
+            _data.AsSpan(0, n - first).CopyTo(dest[first..]);
+            if (Interlocked.CompareExchange(ref _read, r + n, r) == r) return n;
+        }
     }
 
-    /// <summary>Drops the oldest frames (to hold the device's latency down).</summary>
-    public void DiscardFrames(int frames) => Skip(Math.Min(frames * 2, _count));
-
-    public void Clear() { _read = 0; _count = 0; }
-
-    private void Skip(int floats)
+    /// <summary>Drops everything waiting (from either side).</summary>
+    public void Clear()
     {
-        _read = (_read + floats) % _data.Length;
-        _count -= floats;
+        while (true)
+        {
+            long r = Volatile.Read(ref _read);
+            if (Interlocked.CompareExchange(ref _read, Math.Max(r, Volatile.Read(ref _write)), r) == r) return;
+        }
     }
 }

@@ -18,7 +18,7 @@ public static class SceneManager
     private static Scene _building;
 
     /// <summary>Seconds (unscaled) a background load takes before it reaches 0.9; 0 reaches it at once and
-    /// switches at the end of the frame; below 0 the load is finished before LoadSceneAsync returns.</summary>
+    /// switches at the end of the next frame; below 0 the load is finished before LoadSceneAsync returns.</summary>
     public static float backgroundLoadSeconds = 0.6f;
 
     public static Scene ActiveScene { get; private set; }
@@ -63,7 +63,7 @@ public static class SceneManager
         _pendingLoad = buildIndex;
     }
 
-    /// <summary>Loads in the background; the switch happens by itself once progress has reached 0.9.</summary>
+    /// <summary>Loads in the background; the switch happens by itself at the end of the first whole frame that saw progress at 0.9.</summary>
     public static AsyncOperation LoadSceneAsync(int buildIndex)
     {
         if (!Registry.ContainsKey(buildIndex))

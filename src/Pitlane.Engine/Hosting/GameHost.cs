@@ -35,6 +35,7 @@ public sealed class GameHost : IDisposable
         Physics.Reset();
         GameRandom.InitState(seed);
         AudioListener.volume = 1f;
+        AudioListener.masterVolume = AudioListener.musicVolume = AudioListener.effectsVolume = 1f;
         Application.Reset();
         registerScenes?.Invoke();
     }

@@ -4,27 +4,57 @@ using System.Numerics;
 using Pitlane.Engine.Mathematics;
 
 /// <summary>
-/// The game's view of the input state. The axes "Horizontal" and "Vertical" move smoothly towards
-/// the keys held (arrows and WASD) or follow the left stick.
+/// The game's view of the input state. Keys are read as they are; actions ("handbrake",
+/// "menu-up") through the player's <see cref="bindings"/>. The axes "Horizontal" and "Vertical"
+/// follow the steering, throttle and brake actions: they move smoothly towards keys held and
+/// follow the stick and triggers as far as they are pushed.
 /// </summary>
 public static class Input
 {
     private const float AxisSensitivity = 3f; // units per second towards a held key
     private const float AxisGravity = 3f;     // units per second back to zero
 
+    // The engine's own actions: the axes and the walking of menus.
+    public const string SteerLeft = "steer-left", SteerRight = "steer-right", Throttle = "throttle", Brake = "brake";
+    public const string MenuUp = "menu-up", MenuDown = "menu-down", MenuLeft = "menu-left", MenuRight = "menu-right", MenuConfirm = "menu-confirm";
+
     public static InputState state { get; private set; } = new();
+
+    public static InputBindings bindings { get; private set; } = DefaultBindings();
 
     private static float _horizontal, _vertical;
 
     internal static void Reset()
     {
         state = new InputState();
+        bindings = DefaultBindings();
         _horizontal = _vertical = 0f;
     }
 
-    public static bool GetKey(KeyCode key) => state.IsHeld(key);
-    public static bool GetKeyDown(KeyCode key) => state.WentDown(key);
-    public static bool GetKeyUp(KeyCode key) => state.WentUp(key);
+    private static InputBindings DefaultBindings()
+    {
+        var b = new InputBindings();
+        b.Add(SteerLeft, "Steer left", BindingContext.Driving, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickStickLeft);
+        b.Add(SteerRight, "Steer right", BindingContext.Driving, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickStickRight);
+        b.Add(Throttle, "Throttle", BindingContext.Driving, KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickRightTrigger);
+        b.Add(Brake, "Brake and reverse", BindingContext.Driving, KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickLeftTrigger);
+        b.Add(MenuUp, "Menu up", BindingContext.Menu, KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickDpadUp);
+        b.Add(MenuDown, "Menu down", BindingContext.Menu, KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickDpadDown);
+        b.Add(MenuLeft, "Menu left", BindingContext.Menu, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickDpadLeft);
+        b.Add(MenuRight, "Menu right", BindingContext.Menu, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickDpadRight);
+        b.Add(MenuConfirm, "Menu press", BindingContext.Menu, KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0);
+        return b;
+    }
+
+    // A key being rebound is hidden from everything until it is let go.
+    public static bool GetKey(KeyCode key) => state.Down((int)key) && !bindings.IsHidden((int)key);
+    public static bool GetKeyDown(KeyCode key) => GetKey(key) && state.WentDown((int)key);
+    public static bool GetKeyUp(KeyCode key) => state.WentUp((int)key) && !bindings.ReleasedHidden((int)key);
+
+    /// <summary>An action's keys: held, pressed this frame, let go this frame. An unknown action reads as not held.</summary>
+    public static bool GetButton(string action) => bindings.Held(action);
+    public static bool GetButtonDown(string action) => bindings.Pressed(action);
+    public static bool GetButtonUp(string action) => bindings.Released(action);
 
     public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
@@ -33,23 +63,12 @@ public static class Input
     public static Vector2 mousePosition => state.mousePosition;
     public static Vector3 acceleration => state.acceleration;
 
-    /// <summary>Some key, mouse button or gamepad button is held (or was tapped since the last frame).</summary>
-    public static bool anyKey
-    {
-        get
-        {
-            for (int i = 1; i < InputState.KeyCount; i++)
-                if (state.IsHeld((KeyCode)i)) return true;
-            return false;
-        }
-    }
-
     public static bool anyKeyDown
     {
         get
         {
             for (int i = 1; i < InputState.KeyCount; i++)
-                if (state.WentDown((KeyCode)i)) return true;
+                if (GetKeyDown((KeyCode)i)) return true;
             return false;
         }
     }
@@ -62,35 +81,21 @@ public static class Input
         _ => 0f,
     };
 
-    /// <summary>Unsmoothed axis: -1, 0 or 1 from keys, or the stick value.</summary>
+    /// <summary>Unsmoothed axis: -1, 0 or 1 from keys, or as far as the stick or triggers are pushed.</summary>
     public static float GetAxisRaw(string axisName) => axisName switch
     {
-        "Horizontal" => RawHorizontal(),
-        "Vertical" => RawVertical(),
+        "Horizontal" => bindings.Amount(SteerRight) - bindings.Amount(SteerLeft),
+        "Vertical" => bindings.Amount(Throttle) - bindings.Amount(Brake),
         _ => 0f,
     };
 
-    private static float RawHorizontal()
-    {
-        float keys = (GetKey(KeyCode.RightArrow) || GetKey(KeyCode.D) ? 1f : 0f) - (GetKey(KeyCode.LeftArrow) || GetKey(KeyCode.A) ? 1f : 0f);
-        return keys != 0f ? keys : Stick(state.leftStick.X);
-    }
-
-    private static float RawVertical()
-    {
-        float keys = (GetKey(KeyCode.UpArrow) || GetKey(KeyCode.W) ? 1f : 0f) - (GetKey(KeyCode.DownArrow) || GetKey(KeyCode.S) ? 1f : 0f);
-        if (keys != 0f) return keys;
-        float triggers = state.rightTrigger - state.leftTrigger;
-        return MathF.Abs(triggers) > 0.05f ? triggers : Stick(state.leftStick.Y);
-    }
-
-    private static float Stick(float v) => MathF.Abs(v) < 0.15f ? 0f : Math.Clamp(v, -1f, 1f);
-
-    /// <summary>Moves the smoothed axes; the host calls it once per frame with the unscaled frame time.</summary>
+    /// <summary>Once per frame, before anything reads input, with the unscaled frame time: the actions, then the smoothed axes.</summary>
     internal static void UpdateAxes(float dt)
     {
-        _horizontal = Smooth(_horizontal, RawHorizontal(), dt);
-        _vertical = Smooth(_vertical, RawVertical(), dt);
+        state.UpdateAnalogue();
+        bindings.Update(state);
+        _horizontal = Smooth(_horizontal, GetAxisRaw("Horizontal"), dt);
+        _vertical = Smooth(_vertical, GetAxisRaw("Vertical"), dt);
     }
 
     private static float Smooth(float current, float target, float dt)

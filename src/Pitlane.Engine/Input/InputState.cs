@@ -8,13 +8,19 @@ using System.Numerics;
 /// </summary>
 public sealed class InputState
 {
-    internal const int KeyCount = (int)KeyCode.JoystickDpadRight + 1;
+    internal const int KeyCount = (int)KeyCode.JoystickStickDown + 1;
 
     internal readonly bool[] held = new bool[KeyCount];
     internal readonly bool[] previous = new bool[KeyCount];
+    // The sticks and triggers pushed past half way, as keys; worked out from the axes each frame.
+    internal readonly bool[] analogueHeld = new bool[KeyCount];
     // Edges the host saw between two frames even when the key is already back where it started.
     internal readonly bool[] pressed = new bool[KeyCount];
     internal readonly bool[] released = new bool[KeyCount];
+
+    /// <summary>Below this a stick axis reads 0, so a worn stick does not steer on its own.</summary>
+    public const float StickDeadZone = 0.15f;
+    public const float TriggerDeadZone = 0.05f;
 
     /// <summary>Mouse position in reference-resolution pixels (1280×720, origin top left).</summary>
     public Vector2 mousePosition;
@@ -43,11 +49,42 @@ public sealed class InputState
     /// <summary>The key went up since the last frame, though it may be down again by now.</summary>
     public void LatchRelease(KeyCode key) => released[(int)key] = true;
 
+    internal bool Down(int key) => held[key] || analogueHeld[key] || pressed[key];
+
     /// <summary>Went down this frame: newly held, or tapped again while it still read as held.</summary>
-    public bool WentDown(KeyCode key) => IsHeld(key) && (!previous[(int)key] || pressed[(int)key]);
+    internal bool WentDown(int key) => Down(key) && (!previous[key] || pressed[key]);
 
     /// <summary>Went up this frame: no longer held, or let go and pressed again between two frames.</summary>
-    public bool WentUp(KeyCode key) => previous[(int)key] && (!IsHeld(key) || released[(int)key]);
+    internal bool WentUp(int key) => previous[key] && (!Down(key) || released[key]);
+
+    /// <summary>How far a key is pressed, 0..1: sticks and triggers by how far they are pushed past their dead zone, other keys 0 or 1.</summary>
+    public float Amount(KeyCode key)
+    {
+        float analogue = key switch
+        {
+            KeyCode.JoystickLeftTrigger => Zone(leftTrigger, TriggerDeadZone),
+            KeyCode.JoystickRightTrigger => Zone(rightTrigger, TriggerDeadZone),
+            KeyCode.JoystickStickLeft => Zone(-leftStick.X, StickDeadZone),
+            KeyCode.JoystickStickRight => Zone(leftStick.X, StickDeadZone),
+            KeyCode.JoystickStickUp => Zone(leftStick.Y, StickDeadZone),
+            KeyCode.JoystickStickDown => Zone(-leftStick.Y, StickDeadZone),
+            _ => 0f,
+        };
+        return held[(int)key] || pressed[(int)key] ? 1f : analogue;
+    }
+
+    /// <summary>0 inside the dead zone, then rising evenly to 1, so leaving the zone does not jump.</summary>
+    private static float Zone(float v, float deadZone)
+    {
+        if (float.IsNaN(v) || v <= deadZone) return 0f;
+        return MathF.Min(1f, (v - deadZone) / (1f - deadZone));
+    }
+
+    internal void UpdateAnalogue()
+    {
+        for (var k = KeyCode.JoystickLeftTrigger; k <= KeyCode.JoystickStickDown; k++)
+            analogueHeld[(int)k] = Amount(k) > 0.5f && !held[(int)k];
+    }
 
     public void ReleaseAll()
     {
@@ -59,7 +96,7 @@ public sealed class InputState
     /// <summary>Called by the host at the start of a frame before it writes the new state.</summary>
     internal void BeginFrame()
     {
-        for (int i = 0; i < KeyCount; i++) previous[i] = held[i] || pressed[i];
+        for (int i = 0; i < KeyCount; i++) previous[i] = held[i] || analogueHeld[i] || pressed[i];
         Array.Clear(pressed);
         Array.Clear(released);
     }

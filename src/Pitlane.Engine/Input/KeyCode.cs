@@ -14,4 +14,9 @@ public enum KeyCode
     JoystickButton0, JoystickButton1, JoystickButton2, JoystickButton3,
     JoystickButton4, JoystickButton5, JoystickButton6, JoystickButton7,
     JoystickDpadUp, JoystickDpadDown, JoystickDpadLeft, JoystickDpadRight,
+    /// <summary>Left and right stick pressed in.</summary>
+    JoystickButton8, JoystickButton9,
+    // Analogue inputs read as keys (held past half way); <see cref="Input.Amount"/> gives how far.
+    JoystickLeftTrigger, JoystickRightTrigger,
+    JoystickStickLeft, JoystickStickRight, JoystickStickUp, JoystickStickDown,
 }

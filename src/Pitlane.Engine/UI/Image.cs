@@ -12,4 +12,6 @@ public sealed class Image : UIElement
     public float outline;
     /// <summary>Catches clicks so buttons behind it do not get them (panels do).</summary>
     public bool raycastTarget = true;
+    /// <summary>Turns a <see cref="ImageShape.Triangle"/> about its centre, degrees clockwise on screen.</summary>
+    public float rotation;
 }

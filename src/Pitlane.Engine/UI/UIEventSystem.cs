@@ -9,7 +9,8 @@ using Pitlane.Engine.Input;
 /// Turns the input state into interface events once a frame, before the behaviours' Update:
 /// the pointer hovers, presses and clicks buttons (a click is a release over the button that was
 /// pressed) and drags sliders; the arrow keys, WASD, the D-pad and the left stick move a highlighted
-/// selection to the nearest button in that direction, and Return, Space or gamepad A click it.
+/// selection to the nearest button in that direction, and Return, Space or gamepad A click it
+/// (the menu actions of the player's key bindings).
 /// Only the topmost widget under the pointer gets it: higher canvases first, and images that are
 /// raycast targets (panels) shield what lies behind them.
 /// </summary>
@@ -91,16 +92,16 @@ public sealed class UIEventSystem : IEngineSystem
             return;
         }
 
-        if (_selected != null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.JoystickButton0)))
+        if (_selected != null && Input.GetButtonDown(Input.MenuConfirm))
             _selected.Click();
     }
 
     private Direction ReadDirection()
     {
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W) || Input.GetKeyDown(KeyCode.JoystickDpadUp)) return Direction.Up;
-        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S) || Input.GetKeyDown(KeyCode.JoystickDpadDown)) return Direction.Down;
-        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A) || Input.GetKeyDown(KeyCode.JoystickDpadLeft)) return Direction.Left;
-        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D) || Input.GetKeyDown(KeyCode.JoystickDpadRight)) return Direction.Right;
+        if (Input.GetButtonDown(Input.MenuUp)) return Direction.Up;
+        if (Input.GetButtonDown(Input.MenuDown)) return Direction.Down;
+        if (Input.GetButtonDown(Input.MenuLeft)) return Direction.Left;
+        if (Input.GetButtonDown(Input.MenuRight)) return Direction.Right;
 
         // The stick acts like a key: one step each time it is pushed past half way.
         var stick = Input.state.leftStick;

@@ -91,8 +91,9 @@ public sealed class AdSettings
         var named = environment("PITLANE_AD_SETTINGS");
         if (!string.IsNullOrEmpty(named)) return named;
         if (string.IsNullOrEmpty(dataDir)) dataDir = environment("PITLANE_DATA_DIR");
-        string inData = Path.Combine(string.IsNullOrEmpty(dataDir) ? IntStore.DefaultFolder() : dataDir, FileName);
-        if (File.Exists(inData)) return inData;
+        if (string.IsNullOrEmpty(dataDir)) dataDir = IntStore.DefaultFolder();
+        string inData = dataDir == null ? null : Path.Combine(dataDir, FileName);
+        if (inData != null && File.Exists(inData)) return inData;
         return Path.Combine(AppContext.BaseDirectory, FileName);
     }
 

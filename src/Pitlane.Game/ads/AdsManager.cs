@@ -174,6 +174,6 @@ public class AdsManager : Behaviour
     {
         if (PlayerCalculation.instance != null) PlayerCalculation.instance.AddCoin(100);
         // No wallet in this scene (the race has none): the coins still reach the store.
-        else PlayerPrefs.SetInt(DataFile.GoldCoin, PlayerPrefs.GetInt(DataFile.GoldCoin) + 100);
+        else StoredAmount.Add(DataFile.GoldCoin, 100);
     }
 }

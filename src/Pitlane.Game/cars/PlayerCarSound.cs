@@ -8,6 +8,7 @@ using Pitlane.Engine.Input;
 using Pitlane.Engine.Rendering;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Vehicle;
+using Pitlane.Game.Controls;
 
 /// <summary>
 /// One engine sound for a controller-driven car, its pitch rising with speed more steeply in the
@@ -31,7 +32,7 @@ public sealed class PlayerCarSound : Behaviour
     protected override void Update()
     {
         PlayerCarSoundSystem();
-        if (Input.GetKeyDown(KeyCode.T)) LookBack();
+        if (GameControls.Pressed(GameControls.LookBack)) LookBack();
     }
 
     private void PlayerCarSoundSystem()

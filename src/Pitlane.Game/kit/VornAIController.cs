@@ -41,6 +41,8 @@ public sealed class VornAIController : Behaviour
     /// <summary>Off the circuit this long, or backing out this often, and the car is set back on the line.</summary>
     public const float OffTrackSeconds = 3f;
     public const int RecoveriesBeforeReset = 3;
+    /// <summary>Half the road's width (m): the driver's lanes stay inside it.</summary>
+    public float roadHalfWidth = 7f;
     /// <summary>Seconds the driver waits on the grid for a start freeze before setting off by itself.</summary>
     public float startDelay = 1.5f;
 
@@ -62,14 +64,17 @@ public sealed class VornAIController : Behaviour
     public int recoveries { get; private set; }
     public int resets { get; private set; }
     public VornAIDrivingLine line => _line;
+    /// <summary>What the driver sees of the cars round it.</summary>
+    public VornAITrafficSense traffic => _traffic;
 
     private CarController_Manager _car;
     private Rigidbody _body;
+    private VornAIObstacle _ownObstacle;
+    private readonly VornAITrafficSense _traffic = new();
     private VornAIDrivingLine _line;
     private int _hint = -1;
-    private float _stuckTimer, _reverseTimer, _reverseSteer;
-    private bool _started, _seenFreeze, _playerLooked;
-    private Transform _player;
+    private float _stuckTimer, _reverseTimer, _reverseSteer, _boxedTimer;
+    private bool _started, _seenFreeze;
     private float _waited;
     private float _offTimer, _recoveryWindow;
     private int _windowRecoveries;
@@ -77,19 +82,14 @@ public sealed class VornAIController : Behaviour
     private float[] _zoneEnd = Array.Empty<float>();
     private VornAIBrakeZone[] _zones = Array.Empty<VornAIBrakeZone>();
 
-    private static readonly List<VornAIController> Drivers = new();
-
     protected override void Start()
     {
         _car = GetComponent<CarController_Manager>();
         _body = GetComponent<Rigidbody>();
         if (_car != null) _car.externalController = true;
+        _ownObstacle = GetComponent<VornAIObstacle>();
         BuildLine();
     }
-
-    protected override void OnEnable() => Drivers.Add(this);
-
-    protected override void OnDisable() => Drivers.Remove(this);
 
     /// <summary>Reads the live waypoint container (and brake zones) into the driving line.</summary>
     public void BuildLine()
@@ -134,12 +134,14 @@ public sealed class VornAIController : Behaviour
         float s = _line.Project(pos, ref _hint);
         lineDistance = s;
         if (OffTheCircuit(pos, s, dt)) return;
+        float clear = KeepClear(pos, s, speed, dt);
 
         if (_reverseTimer > 0f)
         {
             Reverse(dt);
             return;
         }
+        if (BoxedIn(speed, dt)) return;
 
         float top = MathF.Max(10f, _car.maxspeed / 3.6f);
         float k = Mathf.Clamp01(skill);
@@ -150,14 +152,16 @@ public sealed class VornAIController : Behaviour
         // passes it and takes its checkpoints, and the chase turns into a race it cannot win.
         bool chasing = behaviourType == BehaviourType.ChaseTarget;
         limit = MathF.Min(limit, BrakeZoneLimit(s, decel));
-        targetSpeed = limit;
 
         // Steering point: ahead on the line, further at speed; a chaser swaps it for the target's future position.
-        float ahead = MathF.Max(lookAheadMinimum, speed * lookAheadTime);
+        limit = MathF.Min(limit, clear);
+        // Pulling out from behind a car close in front needs a sharp turn: aim at a nearer point.
+        float ahead = _traffic.passingClose ? 4.5f : MathF.Max(lookAheadMinimum, speed * lookAheadTime);
         var aim = _line.PointAt(s + ahead);
         var tangent = _line.TangentAt(s + ahead);
         var right = new Vector3(tangent.Z, 0f, -tangent.X);
-        aim += right * (lineOffset + TrafficOffset(pos, s));
+        targetSpeed = limit;
+        aim += right * _traffic.lane;
         Vector3 chaseAim = default;
         huntingTarget = chasing && TryChaseAim(pos, s, speed, out chaseAim);
         if (huntingTarget) aim = chaseAim;
@@ -170,7 +174,8 @@ public sealed class VornAIController : Behaviour
 
         float gas, brake;
         float error = limit - speed;
-        if (forwardSpeed < -0.5f) { gas = 1f; brake = 0f; } // rolling backwards: drive out of it
+        if (limit < 0.3f && speed < 2f) { gas = 0f; brake = 1f; } // waiting behind a car: stand on the brake, do not creep into it
+        else if (forwardSpeed < -0.5f) { gas = 1f; brake = 0f; } // rolling backwards: drive out of it
         else if (error > 1f) { gas = Mathf.Clamp(error / 4f, 0.35f, 1f); brake = 0f; }
         else if (error < -1.5f) { gas = 0f; brake = Mathf.Clamp(-error / 6f, 0.25f, 1f); }
         else { gas = 0.35f; brake = 0f; }
@@ -224,6 +229,7 @@ public sealed class VornAIController : Behaviour
         _reverseTimer = 0f;
         _stuckTimer = 0f;
         _hint = -1;
+        _traffic.Reset();
         resets++;
         if (_car.direction == -1) _car.StartCoroutine(_car.ChangeGear(0));
     }
@@ -264,35 +270,14 @@ public sealed class VornAIController : Behaviour
         return limit;
     }
 
-    /// <summary>Moves over when another car (a driver or the player) is close in front on the same part of the road.</summary>
-    private float TrafficOffset(Vector3 pos, float s)
+    /// <summary>Holds a lane clear of the cars round it and the speed that keeps a gap to the one in front.</summary>
+    private float KeepClear(Vector3 pos, float s, float speed, float dt)
     {
-        float offset = 0f;
-        var fwd = transform.forward;
-        var right = transform.right;
-        for (int i = 0; i < Drivers.Count; i++)
-        {
-            var other = Drivers[i];
-            if (other == this || other._line != _line) continue;
-            offset += Avoid(other.transform.position - pos, fwd, right);
-        }
-        if (_player == null && !_playerLooked)
-        {
-            _playerLooked = true;
-            var p = GameObject.FindWithTag("Player");
-            if (p != null && p.transform != transform) _player = p.transform;
-        }
-        if (_player != null) offset += Avoid(_player.position - pos, fwd, right);
-        return Mathf.Clamp(offset, -4f, 4f);
-    }
-
-    private static float Avoid(Vector3 d, Vector3 fwd, Vector3 right)
-    {
-        float along = Vector3.Dot(d, fwd);
-        if (along < 2f || along > 26f) return 0f;
-        float side = Vector3.Dot(d, right);
-        if (MathF.Abs(side) > 3.5f) return 0f;
-        return side >= 0f ? -3.5f : 3.5f;
+        _traffic.roadHalfWidth = roadHalfWidth;
+        _traffic.preferredLane = lineOffset;
+        _traffic.ownHalfLength = _ownObstacle != null ? _ownObstacle.halfLength : 2.2f;
+        _traffic.ownHalfWidth = _ownObstacle != null ? _ownObstacle.halfWidth : 0.9f;
+        return _traffic.Step(_line, pos, transform.forward, _ownObstacle, s, speed, brakingDeceleration, dt);
     }
 
     private bool TryChaseAim(Vector3 pos, float s, float speed, out Vector3 aim)
@@ -320,13 +305,34 @@ public sealed class VornAIController : Behaviour
         return true;
     }
 
-    private void BeginReverse(float steer)
+    /// <summary>
+    /// Stopped nose to tail behind a car it wants to go round but cannot turn out from: back off a
+    /// little, turning so that the nose points out, when there is room behind.
+    /// </summary>
+    private bool BoxedIn(float speed, float dt)
+    {
+        bool boxed = _traffic.passSide != 0f && _traffic.gap < BoxedGap && speed < 0.5f;
+        _boxedTimer = boxed ? _boxedTimer + dt : 0f;
+        if (_boxedTimer < BoxedSeconds || _traffic.RoomBehind() < 2f) return false;
+        _boxedTimer = 0f;
+        // Reversing with the wheels turned away from the pass side swings the nose towards it.
+        BeginReverse(_traffic.passSide, BackOffSeconds, false);
+        return true;
+    }
+
+    private const float BoxedGap = VornAITrafficSense.TurnOutGap + 0.3f, BoxedSeconds = 1f, BackOffSeconds = 1.2f;
+
+    /// <summary>Backs out for <paramref name="seconds"/>; a recovery from being stuck counts towards the reset.</summary>
+    private void BeginReverse(float steer, float seconds = ReverseSeconds, bool recovery = true)
     {
         _stuckTimer = 0f;
-        _reverseTimer = ReverseSeconds;
+        _reverseTimer = seconds;
         _reverseSteer = steer >= 0f ? -1f : 1f;
-        recoveries++;
-        _windowRecoveries++;
+        if (recovery)
+        {
+            recoveries++;
+            _windowRecoveries++;
+        }
         if (_car.direction != -1) _car.StartCoroutine(_car.ChangeGear(-1));
     }
 
@@ -337,6 +343,8 @@ public sealed class VornAIController : Behaviour
         _car.steerInput = _reverseSteer;
         _car.gasInput = 0f;
         _car.brakeInput = _car.direction == -1 ? 0.8f : 0f;
+        // Never back into the car behind.
+        if (_traffic.RoomBehind() < 1f) _reverseTimer = 0f;
         if (_reverseTimer <= 0f)
         {
             _reverseTimer = 0f;

@@ -6,6 +6,7 @@ using Pitlane.Engine.Input;
 using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Controls;
 
 /// <summary>
 /// The on-screen driving controls. The settings' mobile-controller choice shows touch arrows, a tilt
@@ -47,8 +48,8 @@ public sealed class VornMobileControls : Behaviour
         float keyH = Input.GetAxis(settings.horizontalInput);
         gas = MathF.Max(Held(gasButton, mouse, m), MathF.Max(0f, keyV));
         brake = MathF.Max(Held(brakeButton, mouse, m), MathF.Max(0f, -keyV));
-        handbrake = MathF.Max(Held(handbrakeButton, mouse, m), Input.GetKey(settings.handbrakeKB) ? 1f : 0f);
-        float nitro = MathF.Max(Held(nitrousButton, mouse, m), Input.GetKey(settings.boostKB) ? 1f : 0f);
+        handbrake = MathF.Max(Held(handbrakeButton, mouse, m), GameControls.Held(settings.handbrakeKB) ? 1f : 0f);
+        float nitro = MathF.Max(Held(nitrousButton, mouse, m), GameControls.Held(settings.boostKB) ? 1f : 0f);
         boost = Mathf.Clamp(1f + nitro * 1.5f, 1f, 2.5f);
 
         float touch = 0f, tilt = 0f, wheel = 0f;

@@ -2,7 +2,7 @@ namespace Pitlane.Game.Kit;
 
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Core;
-using Pitlane.Engine.Input;
+using Pitlane.Game.Controls;
 using Pitlane.Game.Content.Effects;
 using Pitlane.Game.Content.Sound;
 
@@ -43,20 +43,22 @@ public sealed class VornSettings
     /// <summary>Touch buttons by default; the race set-up writes the player's stored choice here.</summary>
     public MobileController mobileController = MobileController.TouchScreen;
 
-    // Keyboard axes (arrows and WASD) and keys. Chosen clear of Escape (reload; pause in a race), P (video) and T (look back).
+    // Keyboard axes and the actions of the keys (GameControls: the player's bindings, by default arrows
+    // and WASD, Space, I, L, K, E, Q, Z, Left Shift, Left Ctrl, N, F), chosen clear of Escape (reload;
+    // pause in a race), P (video) and T (look back).
     public string verticalInput = "Vertical";
     public string horizontalInput = "Horizontal";
-    public KeyCode handbrakeKB = KeyCode.Space;
-    public KeyCode startEngineKB = KeyCode.I;
-    public KeyCode lowBeamHeadlightsKB = KeyCode.L;
-    public KeyCode highBeamHeadlightsKB = KeyCode.K;
-    public KeyCode rightIndicatorKB = KeyCode.E;
-    public KeyCode leftIndicatorKB = KeyCode.Q;
-    public KeyCode hazardIndicatorKB = KeyCode.Z;
-    public KeyCode shiftGearUp = KeyCode.LeftShift;
-    public KeyCode shiftGearDown = KeyCode.LeftControl;
-    public KeyCode NGear = KeyCode.N;
-    public KeyCode boostKB = KeyCode.F;
+    public string handbrakeKB = GameControls.Handbrake;
+    public string startEngineKB = GameControls.EngineStartStop;
+    public string lowBeamHeadlightsKB = GameControls.LowBeam;
+    public string highBeamHeadlightsKB = GameControls.HighBeam;
+    public string rightIndicatorKB = GameControls.RightIndicator;
+    public string leftIndicatorKB = GameControls.LeftIndicator;
+    public string hazardIndicatorKB = GameControls.Hazard;
+    public string shiftGearUp = GameControls.ShiftUp;
+    public string shiftGearDown = GameControls.ShiftDown;
+    public string NGear = GameControls.Neutral;
+    public string boostKB = GameControls.Nitrous;
 
     /// <summary>Automatic box: the gear keys do nothing and the brake engages reverse at rest.</summary>
     public bool useAutomaticGear = true;

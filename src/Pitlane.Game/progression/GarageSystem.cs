@@ -15,7 +15,7 @@ using Pitlane.Game.Race;
 public sealed class GarageSystem : Behaviour
 {
     private const int LastCar = 10;
-    private const int MaxUpgradeLevel = 11;
+    public const int MaxUpgradeLevel = 11;
 
     public GameObject Cars;
     public List<int> carPrice = new();
@@ -114,10 +114,10 @@ public sealed class GarageSystem : Behaviour
     public void UpgradeSystemUpdate()
     {
         int n = selectionNumber;
-        int speed = PlayerPrefs.GetInt(DataFile.UpgradeSpeed + n);
-        int acc = PlayerPrefs.GetInt(DataFile.upgradeAcc + n);
-        int brake = PlayerPrefs.GetInt(DataFile.Upgradebrake + n);
-        int control = PlayerPrefs.GetInt(DataFile.UpgradeControlling + n);
+        int speed = StoredLevel(DataFile.UpgradeSpeed + n);
+        int acc = StoredLevel(DataFile.upgradeAcc + n);
+        int brake = StoredLevel(DataFile.Upgradebrake + n);
+        int control = StoredLevel(DataFile.UpgradeControlling + n);
 
         ShowUpgrade(UpgradeSpeedButton, Speedpricetext, speed, SpeedPrice(n, speed));
         ShowUpgrade(UpgradeAccButton, AccPricetext, acc, AccPrice(n, acc));
@@ -149,10 +149,18 @@ public sealed class GarageSystem : Behaviour
     /// <summary>Makes the car on show the racing car; its control is only reachable for an owned car.</summary>
     public void Carselection() => PlayerPrefs.SetInt(DataFile.selectplayerCar, selectionNumber);
 
-    public static int SpeedPrice(int car, int level) => 15 * car + 50 * level + 50;
-    public static int AccPrice(int car, int level) => 10 * car + 50 * level + 100;
-    public static int BrakePrice(int car, int level) => 5 * car + 50 * level + 110;
-    public static int ControlPrice(int car, int level) => 10 * car + 50 * level + 50;
+    public static int SpeedPrice(int car, int level) => Price(15, car, level, 50);
+    public static int AccPrice(int car, int level) => Price(10, car, level, 100);
+    public static int BrakePrice(int car, int level) => Price(5, car, level, 110);
+    public static int ControlPrice(int car, int level) => Price(10, car, level, 50);
+
+    // An edited store can hold a level whose price no longer fits an int; it stops at the dearest
+    // price rather than wrapping round to one that pays the player.
+    private static int Price(int perCar, int car, int level, int basePrice) =>
+        (int)Math.Clamp((long)perCar * car + 50L * level + basePrice, int.MinValue, int.MaxValue);
+
+    /// <summary>The stored upgrade level; a negative one (only an edited store holds it) counts as none bought.</summary>
+    private static int StoredLevel(string key) => Math.Max(0, PlayerPrefs.GetInt(key));
 
     private void Upgrade(string keyPrefix, int attribute)
     {
@@ -160,7 +168,7 @@ public sealed class GarageSystem : Behaviour
         PlayUpgradeSound();
         int n = selectionNumber;
         string key = keyPrefix + n;
-        int a = PlayerPrefs.GetInt(key);
+        int a = StoredLevel(key);
         int price = attribute switch
         {
             0 => SpeedPrice(n, a),
@@ -169,7 +177,7 @@ public sealed class GarageSystem : Behaviour
             _ => ControlPrice(n, a),
         };
         if (PlayerCalculation.instance != null && PlayerCalculation.instance.DeducationCoin(price))
-            PlayerPrefs.SetInt(key, a + 1);
+            PlayerPrefs.SetInt(key, StoredAmount.Sum(a, 1));
         UpgradeSystemUpdate();
     }
 

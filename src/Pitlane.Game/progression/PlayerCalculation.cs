@@ -28,8 +28,7 @@ public sealed class PlayerCalculation : Behaviour
 
     public void AddCoin(int addCoin)
     {
-        int balance = PlayerPrefs.GetInt(DataFile.GoldCoin);
-        PlayerPrefs.SetInt(DataFile.GoldCoin, balance + addCoin);
+        StoredAmount.Add(DataFile.GoldCoin, addCoin);
         UpdateCollection();
     }
 
@@ -46,15 +45,11 @@ public sealed class PlayerCalculation : Behaviour
     /// <summary>A second level-up with a gentler threshold (50 per level); it leaves the labels alone.</summary>
     public void XpCountUpdating()
     {
-        while (true)
-        {
-            int e = PlayerPrefs.GetInt(DataFile.exprience);
-            int b = PlayerPrefs.GetInt(DataFile.Playerlevel);
-            long need = 50L * b + 50;
-            if (e < need || !FitsAfter(e, need, b)) return;
-            PlayerPrefs.SetInt(DataFile.exprience, (int)(e - need));
-            PlayerPrefs.SetInt(DataFile.Playerlevel, b + 1);
-        }
+        int e = PlayerPrefs.GetInt(DataFile.exprience);
+        int b = PlayerPrefs.GetInt(DataFile.Playerlevel);
+        int before = b;
+        LevelUp(ref e, ref b, 50, 50);
+        if (b != before) Store(e, b);
     }
 
     private void FirstTimeaccess()
@@ -77,21 +72,35 @@ public sealed class PlayerCalculation : Behaviour
     /// <summary>Leaving level L takes 100 × L + 50 points; several levels can go in one pass.</summary>
     private void LvlCal(int xp, int lvl)
     {
-        while (true)
-        {
-            long need = 100L * lvl + 50;
-            // A damaged store could hold values whose next step no longer fits an int; stop there
-            // rather than spin on wrapped numbers.
-            if (xp < need || !FitsAfter(xp, need, lvl)) break;
-            xp = (int)(xp - need);
-            PlayerPrefs.SetInt(DataFile.exprience, xp);
-            lvl++;
-            PlayerPrefs.SetInt(DataFile.Playerlevel, lvl);
-        }
+        int before = lvl;
+        LevelUp(ref xp, ref lvl, 100, 50);
+        if (lvl != before) Store(xp, lvl);
         if (PlayerXp != null) PlayerXp.text = "XP. " + xp;
         if (Playerlevel != null) Playerlevel.text = "LVL. " + lvl;
     }
 
-    private static bool FitsAfter(int points, long need, int level) =>
-        points - need <= int.MaxValue && level < int.MaxValue;
+    /// <summary>
+    /// Spends experience on levels while it covers perLevel × level + baseCost. Worked out in memory:
+    /// a long-played (or edited) store can hold thousands of levels' worth, and writing each step
+    /// would freeze the menu.
+    /// </summary>
+    internal static void LevelUp(ref int xp, ref int lvl, int perLevel, int baseCost)
+    {
+        while (true)
+        {
+            long need = (long)perLevel * lvl + baseCost;
+            // A damaged store could hold values whose next step no longer fits an int; stop there
+            // rather than spin on wrapped numbers.
+            if (xp < need || xp - need > int.MaxValue || lvl == int.MaxValue) return;
+            xp = (int)(xp - need);
+            lvl++;
+        }
+    }
+
+    /// <summary>The result of a level-up, experience first: two writes however many levels were gained.</summary>
+    private static void Store(int xp, int lvl)
+    {
+        PlayerPrefs.SetInt(DataFile.exprience, xp);
+        PlayerPrefs.SetInt(DataFile.Playerlevel, lvl);
+    }
 }

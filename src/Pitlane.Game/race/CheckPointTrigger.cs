@@ -10,6 +10,9 @@ public sealed class CheckPointTrigger : Behaviour
     public int min;
     public int second = 30;
 
+    /// <summary>Raised when the player takes a checkpoint's bonus, for the split times beside the clock.</summary>
+    public static event Action<CheckPointTrigger> PlayerTook;
+
     protected override void OnTriggerEnter(Collider other)
     {
         string entering = RaceTags.Of(other);
@@ -20,6 +23,7 @@ public sealed class CheckPointTrigger : Behaviour
             TimeManager.instance.sec += second;
             var setup = FindObjectOfType<OnstartAwake>();
             if (setup != null) setup.PopUP(second);
+            PlayerTook?.Invoke(this);
             gameObject.SetActive(false);
         }
         if (entering == "Enemy") gameObject.SetActive(false);

@@ -7,6 +7,7 @@ using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Progression;
 
 /// <summary>
 /// Ends the race: decides win or loss and the place, pays coins and experience, raises the level's
@@ -120,10 +121,10 @@ public sealed class GameManager : Behaviour
         int stars;
         switch (position)
         {
-            case 1: stars = 3; playergold = 100 * Lvl; Rewardplayergold = 3 * Lvl; playerexp = 100 * Lvl; Rewardplayerexp = 15 * Lvl; break;
-            case 2: stars = 2; playergold = 70 * Lvl; Rewardplayergold = 2 * Lvl; playerexp = 60 * Lvl; Rewardplayerexp = 10 * Lvl; break;
-            case 3: stars = 1; playergold = 50 * Lvl; Rewardplayergold = Lvl; playerexp = 50 * Lvl; Rewardplayerexp = 5 * Lvl; break;
-            default: stars = 0; playergold = 10 * Lvl; Rewardplayergold = 3 * Lvl; playerexp = position * Lvl; Rewardplayerexp = 15 * Lvl; break;
+            case 1: stars = 3; playergold = Pay(100); Rewardplayergold = Pay(3); playerexp = Pay(100); Rewardplayerexp = Pay(15); break;
+            case 2: stars = 2; playergold = Pay(70); Rewardplayergold = Pay(2); playerexp = Pay(60); Rewardplayerexp = Pay(10); break;
+            case 3: stars = 1; playergold = Pay(50); Rewardplayergold = Pay(1); playerexp = Pay(50); Rewardplayerexp = Pay(5); break;
+            default: stars = 0; playergold = Pay(10); Rewardplayergold = Pay(3); playerexp = Pay(position); Rewardplayerexp = Pay(15); break;
         }
         if (stars > 0)
         {
@@ -140,13 +141,20 @@ public sealed class GameManager : Behaviour
         Show(RewardGold, Number(playergold));
         Show(BonusXp, Number(Rewardplayerexp));
         Show(BonusGold, Number(Rewardplayergold));
-        playerexp += Rewardplayerexp;
-        playergold += Rewardplayergold;
+        playerexp = StoredAmount.Sum(playerexp, Rewardplayerexp);
+        playergold = StoredAmount.Sum(playergold, Rewardplayergold);
         Show(TotalRewardXp, Number(playerexp));
         Show(TotalRewardGold, Number(playergold));
-        PlayerPrefs.SetInt(DataFile.GoldCoin, coins + playergold);
-        PlayerPrefs.SetInt(DataFile.exprience, experience + playerexp);
+        PlayerPrefs.SetInt(DataFile.GoldCoin, StoredAmount.Sum(coins, playergold));
+        PlayerPrefs.SetInt(DataFile.exprience, StoredAmount.Sum(experience, playerexp));
     }
+
+    /// <summary>
+    /// A reward of <paramref name="each"/> per level number. Only a damaged store holds a level
+    /// outside the lists: a negative one pays nothing (a reward never takes coins away) and a huge
+    /// one stops at the largest amount rather than wrapping round.
+    /// </summary>
+    private int Pay(int each) => Math.Max(0, StoredAmount.Times(each, Lvl));
 
     /// <summary>
     /// The place earned in the checkpoint modes from the whole time left on the clock (minutes and

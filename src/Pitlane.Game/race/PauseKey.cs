@@ -3,9 +3,10 @@ namespace Pitlane.Game.Race;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Input;
 using Pitlane.Engine.Timing;
+using Pitlane.Game.Controls;
 
 /// <summary>
-/// Escape pauses the race and, when paused, resumes it, exactly as the pause and resume buttons do.
+/// Escape (or the pause action's other keys) pauses the race and, when paused, resumes it, exactly as the pause and resume buttons do.
 /// Reads the key in Update, which still runs while time stands still; does nothing once the results are up.
 /// </summary>
 public sealed class PauseKey : Behaviour
@@ -15,7 +16,7 @@ public sealed class PauseKey : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || timemanager == null) return;
+        if (!GameControls.Pressed(GameControls.Pause) || timemanager == null) return;
         if (results != null && results.FinishingPanel != null && results.FinishingPanel.activeInHierarchy) return;
         if (IsPaused) timemanager.ResumeButton();
         else timemanager.PauseButton();

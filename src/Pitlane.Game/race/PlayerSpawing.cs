@@ -7,6 +7,7 @@ using Pitlane.Engine.Physics;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Storage;
 using Pitlane.Game.Kit;
+using Pitlane.Game.Progression;
 using Pitlane.Game.Vehicle;
 
 /// <summary>
@@ -22,10 +23,10 @@ public sealed class PlayerSpawing : Behaviour
     {
         playercar = PlayerPrefs.GetInt(DataFile.selectplayerCar);
         string car = playercar.ToString(CultureInfo.InvariantCulture);
-        int speed = PlayerPrefs.GetInt(DataFile.UpgradeSpeed + car);
-        int acceleration = PlayerPrefs.GetInt(DataFile.upgradeAcc + car);
-        int brake = PlayerPrefs.GetInt(DataFile.Upgradebrake + car);
-        int control = PlayerPrefs.GetInt(DataFile.UpgradeControlling + car);
+        int speed = UpgradeLevel(DataFile.UpgradeSpeed + car);
+        int acceleration = UpgradeLevel(DataFile.upgradeAcc + car);
+        int brake = UpgradeLevel(DataFile.Upgradebrake + car);
+        int control = UpgradeLevel(DataFile.UpgradeControlling + car);
         Log.Info("Player texture" + car);
         var body = GetComponentInChildren<MeshRenderer>();
         // A stored index outside the paint list keeps the designer's paint rather than failing.
@@ -47,7 +48,7 @@ public sealed class PlayerSpawing : Behaviour
     /// <summary>Steering helper strength (both of its terms) added per control level.</summary>
     public const float SteerHelpPerControlLevel = 0.03f;
 
-    public const int MaxControlLevel = 11;
+    public const int MaxControlLevel = GarageSystem.MaxUpgradeLevel;
 
     /// <summary>
     /// The control upgrade the garage sells: each level gives the tyres more sideways grip and the
@@ -76,6 +77,12 @@ public sealed class PlayerSpawing : Behaviour
         // The aids scale the tyre from this as its own grip.
         wheel.CaptureFriction();
     }
+
+    /// <summary>
+    /// The garage stores 0 to 11; an edited or damaged store can hold anything, and a level below 0
+    /// would take the engine's speeds under zero (no drivetrain survives that), so it is held to that range.
+    /// </summary>
+    private static int UpgradeLevel(string key) => Math.Clamp(PlayerPrefs.GetInt(key), 0, GarageSystem.MaxUpgradeLevel);
 
     protected override void OnTriggerEnter(Collider other)
     {

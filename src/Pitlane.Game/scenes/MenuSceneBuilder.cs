@@ -82,6 +82,7 @@ public sealed class MenuSceneBuilder
         _menu.Checkpoint3panel = BuildLevelList("Checkpoint3 Panel", 4, OtherFaceLevels, 6, _unlock.Face4Button, _levels.Face4Button);
 
         LoadingPageBuilder.Build();
+        StoreNotice.Build(repeatLasting: true);
         // Escape starts the menu afresh, which lands on the home panel.
         systems.AddComponent<Demoo>();
 

@@ -12,7 +12,9 @@ using Pitlane.Game.Content.Cars;
 using Pitlane.Game.Content.Sound;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
+using Pitlane.Game.Bests;
 using Pitlane.Game.Race;
 using Pitlane.Game.Vehicle;
 
@@ -38,10 +40,14 @@ public static partial class RaceSceneBuilder
         public GameObject startingCamera, vehicleCamera;
         public VornMobileControls controls;
         public PauseKey pauseKey;
+        public RaceStopwatch stopwatch;
     }
 
     /// <summary>What the last build made (the race scene is built once per load).</summary>
     public static Parts last { get; private set; }
+
+    /// <summary>The computer drives the player's car too (the desktop's --autopilot, for demos).</summary>
+    public static bool autopilot;
 
     public static void Build(Scene scene)
     {
@@ -73,6 +79,7 @@ public static partial class RaceSceneBuilder
         for (int i = 0; i < TrackDesigns.Count; i++) parts.tracks.Add(TrackBuilder.Build(i, startCam.transform));
 
         parts.player = BuildPlayer(parts.tracks[0]);
+        if (autopilot) parts.player.gameObject.AddComponent<VornAIController>();
         int playerCar = Math.Clamp(PlayerPrefs.GetInt(DataFile.selectplayerCar), 0, CarPaintTextures.Count - 1);
         for (int t = 0; t < parts.tracks.Count; t++) BuildOpponents(parts.tracks[t], playerCar);
 
@@ -131,6 +138,7 @@ public static partial class RaceSceneBuilder
         }
         // The quit button leaves through the loading page and asks for a video on the way out.
         LoadingPageBuilder.Build();
+        StoreNotice.Build(repeatLasting: false);
         var ads = new GameObject("Ads");
         ads.AddComponent<AdsManager>();
         ads.AddComponent<Videoads>();
@@ -180,6 +188,7 @@ public static partial class RaceSceneBuilder
                 // A spread of skill strings the field out; the first cars in the list are the quickest.
                 driver.skill = 0.85f - 0.03f * index;
                 driver.lineOffset = (index % 2 == 0 ? 1f : -1f) * (0.8f + 0.3f * (index % 3));
+                driver.roadHalfWidth = track.layout.halfWidth;
                 driver.offTrackDistance = track.layout.halfWidth + TrackGeometry.BarrierGap + 1.5f;
                 c.gameObject.AddComponent<PlayerLocation>();
             }, parent);
@@ -265,11 +274,12 @@ public static partial class RaceSceneBuilder
         RaceUIBuilder.Button(box.transform, "Quit Button", "QUIT", new Rect(70, 300, 260, 64), clock.QuitButton);
         clock.pausepanel = pause.gameObject;
 
-        BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
+        var resultsBox = BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
+        AddTimeToBeat(parts, game, resultsBox);
         return hud;
     }
 
-    private static void BuildResults(Parts parts, GameObject gameUi, GameObject controls)
+    private static Transform BuildResults(Parts parts, GameObject gameUi, GameObject controls)
     {
         var gm = parts.results;
         gm.GameUIPanel = gameUi;
@@ -305,7 +315,8 @@ public static partial class RaceSceneBuilder
         gm.lastposition1Parameter = ComparisonRow(b, "Row 1", 340, out gm.Player1textfilePosition, out gm.Player1name, out gm.Player1textFileTime, out gm.BBPlayer1);
         gm.lastposition2Parameter = ComparisonRow(b, "Row 2", 400, out gm.Player2textfilePosition, out gm.Player2name, out gm.Player2textFileTime, out gm.BBPlayer2);
 
-        RaceUIBuilder.Button(b, "Restart Button", "RESTART", new Rect(150, 540, 220, 64), parts.clock.RestartButton);
+        // The results' restart is the instant retry: the same level again, at once.
+        RaceUIBuilder.Button(b, "Restart Button", "RETRY", new Rect(150, 540, 220, 64), parts.clock.RestartButton);
         RaceUIBuilder.Button(b, "Quit Button", "QUIT", new Rect(430, 540, 220, 64), parts.clock.QuitButton);
 
         // Confetti in front of the chase camera.
@@ -325,6 +336,7 @@ public static partial class RaceSceneBuilder
         fx.startColor = new Color(1f, 0.85f, 0.2f);
         fx.endColor = new Color(0.9f, 0.2f, 0.6f, 0f);
         gm.particles = confetti;
+        return b;
     }
 
     private static GameObject ComparisonRow(Transform parent, string name, float y, out Text place, out Text who, out Text time, out Text bb)

@@ -6,6 +6,7 @@ using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Input;
 using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Timing;
+using Pitlane.Game.Controls;
 using Pitlane.Game.Kit;
 
 /// <summary>Inputs, engine speed, clutch, gearbox, rev limiter, engine start and stop.</summary>
@@ -24,30 +25,30 @@ public partial class CarController_Manager
             float vertical = Input.GetAxis(settings.verticalInput);
             gasInput = vertical;
             brakeInput = Mathf.Clamp01(-vertical);
-            handbrakeInput = Input.GetKey(settings.handbrakeKB) ? 1f : 0f;
+            handbrakeInput = GameControls.Held(settings.handbrakeKB) ? 1f : 0f;
             steerInput = Input.GetAxis(settings.horizontalInput);
-            boostInput = Input.GetKey(settings.boostKB) ? 2.5f : 1f;
+            boostInput = GameControls.Held(settings.boostKB) ? 2.5f : 1f;
 
-            if (Input.GetKeyDown(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
-            if (Input.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = true;
-            else if (Input.GetKeyUp(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = false;
+            if (GameControls.Pressed(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+            if (GameControls.Pressed(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = true;
+            else if (GameControls.Released(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = false;
 
-            if (Input.GetKeyDown(settings.startEngineKB)) KillOrStartEngine();
+            if (GameControls.Pressed(settings.startEngineKB)) KillOrStartEngine();
 
-            if (Input.GetKeyDown(settings.rightIndicatorKB))
+            if (GameControls.Pressed(settings.rightIndicatorKB))
                 indicatorsOn = indicatorsOn == IndicatorsOn.Right ? IndicatorsOn.Off : IndicatorsOn.Right;
-            if (Input.GetKeyDown(settings.leftIndicatorKB))
+            if (GameControls.Pressed(settings.leftIndicatorKB))
                 indicatorsOn = indicatorsOn == IndicatorsOn.Left ? IndicatorsOn.Off : IndicatorsOn.Left;
-            if (Input.GetKeyDown(settings.hazardIndicatorKB))
+            if (GameControls.Pressed(settings.hazardIndicatorKB))
                 indicatorsOn = indicatorsOn == IndicatorsOn.All ? IndicatorsOn.Off : IndicatorsOn.All;
 
-            if (Input.GetKeyDown(settings.NGear)) NGear = true;
-            else if (Input.GetKeyUp(settings.NGear)) NGear = false;
+            if (GameControls.Pressed(settings.NGear)) NGear = true;
+            else if (GameControls.Released(settings.NGear)) NGear = false;
 
             if (!automaticGear)
             {
-                if (Input.GetKeyDown(settings.shiftGearUp)) GearShiftUp();
-                if (Input.GetKeyDown(settings.shiftGearDown)) GearShiftDown();
+                if (GameControls.Pressed(settings.shiftGearUp)) GearShiftUp();
+                if (GameControls.Pressed(settings.shiftGearDown)) GearShiftDown();
             }
         }
 

@@ -2,6 +2,7 @@ namespace Pitlane.Engine.Tests.Core;
 
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Timing;
 
 public class LifecycleTests : IDisposable
 {
@@ -144,5 +145,41 @@ public class LifecycleTests : IDisposable
         Assert.True(p == null);
         Assert.Contains("p.OnDestroy", Calls);
         Assert.Empty(SceneManager.ActiveScene.rootObjects);
+    }
+
+    /// <summary>Asks for a background load after the frame has been drawn, the latest a game can ask.</summary>
+    private sealed class LateLoader : Behaviour
+    {
+        public AsyncOperation load;
+        public readonly List<float> seenInUpdate = new();
+        protected override void Start() => StartCoroutine(AfterDrawing());
+        protected override void Update() { if (load != null) seenInUpdate.Add(load.progress); }
+
+        private System.Collections.IEnumerator AfterDrawing()
+        {
+            yield return new WaitForEndOfFrame();
+            load = SceneManager.LoadSceneAsync(1);
+        }
+    }
+
+    // Even a load that is finished at once waits at 0.9 through a whole frame (its game code and
+    // drawing) before the new scene comes in: a loading screen shows it done.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    public void FinishedBackgroundLoadIsSeenForAWholeFrameBeforeTheSwitch(float seconds)
+    {
+        SceneManager.Register(1, "next", _ => new GameObject("next"));
+        SceneManager.backgroundLoadSeconds = seconds;
+        var loader = new GameObject("loader").AddComponent<LateLoader>();
+        var load = default(AsyncOperation);
+        for (int i = 0; i < 20 && SceneManager.ActiveScene.buildIndex == 0; i++)
+        {
+            _host.Frame(0.02f);
+            load ??= loader.load;
+        }
+        Assert.Equal(1, SceneManager.ActiveScene.buildIndex);
+        Assert.True(load.isDone);
+        Assert.Equal(0.9f, loader.seenInUpdate[^1]);
     }
 }

@@ -87,6 +87,9 @@ public class IntStoreTests : IDisposable
         Assert.Equal(coins, reopened.Get("GoldCoin"));
         Assert.Equal(level, reopened.Get("playerlevel"));
         Assert.Equal(2, reopened.values.Count);
+        // What the log says, the player is told too; a silent recovery tells nobody.
+        Assert.Equal(reported, reopened.notice != null);
+        Assert.False(reopened.notKept);
         if (reported)
         {
             var line = Assert.Single(_log.Errors);
@@ -176,6 +179,80 @@ public class IntStoreTests : IDisposable
         Assert.Equal(300, store.Get("GoldCoin"));
         var line = Assert.Single(_log.Errors);
         Assert.Contains("Could not save progress to " + path, line);
+        Assert.True(store.notKept);
+        Assert.Equal(1, store.notices);
+        Assert.Contains("a file is in the way of the data folder", store.notice);
+
+        File.Delete(blocker);
+        store.Set("GoldCoin", 301);
+        Assert.False(store.notKept);
+        Assert.Equal("Progress is being saved again.", store.notice);
+        Assert.Equal(301, new IntStore(path).Get("GoldCoin"));
+    }
+
+    // A progress file that is there but cannot be read at all is not damage: it is left exactly as
+    // it is (not set aside, not saved over) and the game plays from memory, saying what is wrong.
+    // Root reads any file, so the permission and disk faults come through the store's reader.
+    [Theory]
+    [InlineData("folder", "there is a folder where the save file should be", "is a folder")]
+    [InlineData("no permission", "cannot be read (no permission)", "cannot be read")]
+    [InlineData("disk error", "cannot be read (the disk reported an error)", "cannot be read")]
+    public void UnreadableProgressIsLeftAloneAndPlayedFromMemory(string fault, string told, string logged)
+    {
+        File.WriteAllText(File_ + ".bak", Header + "\nGoldCoin=5\n# end\n");
+        IntStore store;
+        if (fault == "folder")
+        {
+            Directory.CreateDirectory(File_);
+            store = new IntStore(File_);
+        }
+        else
+        {
+            File.WriteAllText(File_, Header + "\nGoldCoin=900\n# end\n");
+            Exception e = fault == "no permission" ? new UnauthorizedAccessException("denied") : new IOException("I/O error");
+            store = new IntStore(File_, f => f == File_ ? throw e : File.ReadAllLines(f));
+        }
+
+        store.Set("GoldCoin", 250);
+        Assert.Equal(250, store.Get("GoldCoin"));
+        Assert.True(store.notKept);
+        Assert.Contains(told, store.notice);
+        Assert.Contains("nothing will be saved", store.notice);
+        var line = Assert.Single(_log.Errors);
+        Assert.Contains(logged, line);
+        Assert.DoesNotContain("damaged", line);
+        Assert.DoesNotContain("missing", line);
+
+        if (fault == "folder") Assert.True(Directory.Exists(File_));
+        else Assert.Equal(Header + "\nGoldCoin=900\n# end\n", File.ReadAllText(File_));
+        Assert.Equal(Header + "\nGoldCoin=5\n# end\n", File.ReadAllText(File_ + ".bak"));
+        Assert.False(File.Exists(File_ + ".damaged") || File.Exists(File_ + ".tmp"));
+        Assert.Equal(0, store.saves);
+    }
+
+    [Theory]
+    // PITLANE_DATA_DIR, XDG_DATA_HOME, home folder -> progress folder (null: none, never the current folder)
+    [InlineData("/chosen", "/xdg", "/home/p", "/chosen")]
+    [InlineData(null, "/xdg", "/home/p", "/xdg/pitlane")]
+    [InlineData(null, "relative", "/home/p", "/home/p/.local/share/pitlane")]
+    [InlineData(null, null, "/home/p", "/home/p/.local/share/pitlane")]
+    [InlineData(null, null, "", null)]
+    [InlineData(null, "", "relative", null)]
+    public void DefaultFolderIsNeverOneThePlayerDidNotChoose(string dataDir, string xdg, string home, string expected)
+    {
+        var variables = new Dictionary<string, string> { ["PITLANE_DATA_DIR"] = dataDir, ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, IntStore.DefaultFolder(name => variables.GetValueOrDefault(name), home));
+    }
+
+    [Fact]
+    public void StoreWithNowhereToGoSaysSoAndWritesNothing()
+    {
+        var store = IntStore.Unkept("Progress is not being kept.");
+        store.Set("GoldCoin", 5);
+        Assert.Equal(5, store.Get("GoldCoin"));
+        Assert.True(store.notKept);
+        Assert.Equal("Progress is not being kept.", store.notice);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ using Pitlane.Game.Race;
 /// <summary>The two advert components over services that do as told.</summary>
 public class AdsManagerTests : IDisposable
 {
-    private const int WithAds = 0, AlsoWithAds = 1, Without = 2, TwoManagers = 3;
+    private const int WithAds = 0, AlsoWithAds = 1, Without = 2, TwoManagers = 3, NoWallet = 4;
     private readonly GameHost _host;
     private readonly FakeAdvertising _ads = new();
     private readonly FakeVideoService _video = new();
@@ -29,6 +29,7 @@ public class AdsManagerTests : IDisposable
             SceneManager.Register(AlsoWithAds, "ads again", _ => Scene());
             SceneManager.Register(Without, "none", _ => new GameObject("nothing"));
             SceneManager.Register(TwoManagers, "two", _ => { Scene(); new GameObject("second").AddComponent<AdsManager>(); });
+            SceneManager.Register(NoWallet, "race-like", _ => { var go = new GameObject("Ads"); go.AddComponent<AdsManager>(); go.AddComponent<Videoads>(); });
         });
         PlayerPrefs.Open(new IntStore(null));
         AdServices.advertising = _ads;
@@ -270,5 +271,24 @@ public class AdsManagerTests : IDisposable
         Assert.True(_ads.banners[1].loaded && _ads.banners[1].shown && !_ads.banners[1].destroyed);
         AdsManager.instance.HideBanner();
         Assert.True(_ads.banners[1].destroyed);
+    }
+
+    // Both services, in the menu (through the wallet) and in a race (straight to the store).
+    [Theory]
+    [InlineData(WithAds, false)]
+    [InlineData(WithAds, true)]
+    [InlineData(NoWallet, false)]
+    [InlineData(NoWallet, true)]
+    public void VideoRewardsStopAtTheLargestBalance(int scene, bool secondService)
+    {
+        PlayerPrefs.SetInt("firstaccess", 1);
+        PlayerPrefs.SetInt(DataFile.GoldCoin, int.MaxValue - 50);
+        Open(scene);
+        _ads.rewarded.loaded = !secondService;
+        _video.ready = secondService;
+        AdsManager.instance.ShowRewardedAd(true);
+        if (secondService) _video.Finish(VideoAdResult.Finished);
+        else _ads.rewarded.RaiseRewarded("coins", 100);
+        Assert.Equal(int.MaxValue, Coins);
     }
 }

@@ -4,6 +4,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Scenes;
@@ -161,5 +162,33 @@ public class LoadingPageTests : IDisposable
             Assert.True(p.PixelSpan.ToArray().Select(c => (c.r, c.g, c.b)).Distinct().Count() > 50, p.name);
         }
         Assert.Equal(pictures.Length, pictures.Select(p => Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(p.PixelSpan)))).Distinct().Count());
+    }
+
+    /// <summary>Reads the bar and the text as each frame is drawn.</summary>
+    private sealed class BarWatcher(Slider bar, Text text) : IFrameRenderer
+    {
+        public readonly List<(float bar, string text)> drawn = new();
+        public void Draw(Scene scene) => drawn.Add((bar.value, text.text));
+    }
+
+    // The last picture of the loading screen before the new scene is a full bar, at any frame rate
+    // and load time: the engine holds the finished load for a drawn frame before it switches.
+    [Theory]
+    [InlineData(0.6f, 1f / 60f)]
+    [InlineData(0.6f, 1f / 144f)]
+    [InlineData(0.6f, 0.07f)]
+    [InlineData(0.6f, 1f / 3f)]
+    [InlineData(1f, 0.125f)]
+    [InlineData(0f, 1f / 60f)]
+    public void BarIsFullInTheLastFrameDrawnBeforeTheSwitch(float loadSeconds, float dt)
+    {
+        Open(loadSeconds: loadSeconds);
+        var watcher = new BarWatcher(_page.sliderBar, _page.Progresstext);
+        LoadingPage.instance.LoadLevel(To);
+        for (int i = 0; i < 200 && _host.activeScene.buildIndex == From; i++) _host.Frame(dt, watcher);
+        Assert.Equal(To, _host.activeScene.buildIndex);
+        var last = watcher.drawn[^1];
+        Assert.Equal(1f, last.bar);
+        Assert.Equal("100%", last.text);
     }
 }

@@ -198,6 +198,21 @@ public class GarageSystemTests : ProgressionScene
         Assert.Equal(level == 1 ? "150" : "100", g.AccPricetext.text);
     }
 
+    // Levels only an edited store holds: none pays the player for an upgrade.
+    [Theory]
+    [InlineData(-5, 1, 900)]                        // counts as level 0: costs 100
+    [InlineData(int.MinValue, 1, 900)]
+    [InlineData(50_000_000, 50_000_000, 1000)]      // its price is past any balance
+    [InlineData(int.MaxValue, int.MaxValue, 1000)]
+    public void StoredLevelsOutsideTheGarageNeverMakeAnUpgradePay(int stored, int levelAfter, int coinsAfter)
+    {
+        Store((DataFile.upgradeAcc + 0, stored));
+        var g = NewGarage(1000).system;
+        g.UpgradeAcc();
+        Assert.Equal(levelAfter, Stored(DataFile.upgradeAcc + 0));
+        Assert.Equal(coinsAfter, Stored(DataFile.GoldCoin));
+    }
+
     [Fact]
     public void ACarWithoutAPriceIsNotGivenAway()
     {

@@ -1,6 +1,7 @@
 namespace Pitlane.Game.Tests.Progression;
 
 using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
 using Pitlane.Game.Progression;
 using Pitlane.Game.Race;
 
@@ -100,5 +101,54 @@ public class PlayerCalculationTests : ProgressionScene
         wallet.XpCountUpdating();
         Assert.Equal(levelAfterSecondRoutine, Stored(DataFile.Playerlevel));
         Assert.InRange(Stored(DataFile.exprience), 0, xp);
+    }
+
+    // Long play (or an edited store) at the top of the range: 6553 levels by the level rule and
+    // 9267 by the second routine, worked out in memory and written as two values.
+    [Theory]
+    [InlineData(false, 6553, 393_197)]
+    [InlineData(true, 9267, 319_747)]
+    public void MaximumExperienceBecomesLevelsQuicklyWithTwoWrites(bool secondRoutine, int expectedLevel, int expectedXp)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "pitlane-levels-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var store = new IntStore(Path.Combine(folder, IntStore.FileName));
+            PlayerPrefs.Open(store);
+            Store(("firstaccess", 1));
+            // The second routine is timed on its own, after a menu start with nothing to level.
+            var wallet = secondRoutine ? NewWallet() : null;
+            Store((DataFile.exprience, int.MaxValue));
+            int before = store.saves;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            if (secondRoutine) wallet.XpCountUpdating();
+            else wallet = NewWallet();
+            clock.Stop();
+
+            Assert.True(store.saves - before <= 2, $"{store.saves - before} writes");
+            Assert.True(clock.Elapsed.TotalSeconds < 1, $"took {clock.Elapsed.TotalSeconds:F2} s");
+            Assert.Equal(expectedLevel, Stored(DataFile.Playerlevel));
+            Assert.Equal(expectedXp, Stored(DataFile.exprience));
+            Assert.Equal(expectedLevel, new IntStore(store.path).Get(DataFile.Playerlevel));
+            if (!secondRoutine) Assert.Equal("LVL. 6553", wallet.Playerlevel.text);
+        }
+        finally
+        {
+            PlayerPrefs.Open(null);
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, int.MaxValue - 100)]   // first start: the 250-coin grant
+    [InlineData(1, int.MaxValue - 50)]    // a rewarded video's 100 coins
+    [InlineData(1, int.MaxValue)]
+    public void CoinAdditionsStopAtTheLargestBalance(int firstaccess, int balance)
+    {
+        Store(("firstaccess", firstaccess), (DataFile.GoldCoin, balance));
+        var wallet = NewWallet();
+        wallet.AddCoin(100);
+        Assert.Equal(int.MaxValue, Stored(DataFile.GoldCoin));
+        Assert.Equal(int.MaxValue.ToString(), wallet.CoinText.text);
     }
 }

@@ -229,4 +229,20 @@ public class RaceResultsTests : IDisposable
         Assert.Equal("Maxwell   ", names[132]);
         for (int i = 6; i < names.Count; i++) Assert.Equal(10, names[i].Length);
     }
+
+    // Only a damaged store holds these: a balance near the top, a level far outside the lists.
+    [Theory]
+    [InlineData(5, int.MaxValue - 100, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, 0, int.MaxValue, int.MaxValue)]
+    [InlineData(-3, 500, 500, 500)]
+    [InlineData(int.MinValue, 500, 500, 500)]
+    public void RewardsNeverWrapRoundOrTakeAway(int level, int stored, int coinsAfter, int experienceAfter)
+    {
+        PlayerPrefs.SetInt(DataFile.GoldCoin, stored);
+        PlayerPrefs.SetInt(DataFile.exprience, stored);
+        RaceEndsInPlace(level, 1, 6);
+        Assert.Equal(coinsAfter, Stored(DataFile.GoldCoin));
+        Assert.Equal(experienceAfter, Stored(DataFile.exprience));
+        Assert.DoesNotContain("-", _gm.TotalRewardGold.text);
+    }
 }

@@ -5,6 +5,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Input;
+using Pitlane.Game.Controls;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Tests.Race;
@@ -105,7 +106,7 @@ public class RaceSoundTests : IDisposable
         _host.input.SetKey(KeyCode.UpArrow, true);
         _host.RunSeconds(1f, RaceFixture.Frame);
         Assert.Equal(100f, car.NoS);
-        _host.input.SetKey(VornSettings.Instance.boostKB, true);
+        _host.input.SetKey(GameControls.bindings.Find(VornSettings.Instance.boostKB)[0], true);
         var hiss = car.transform.Find("NOS Sound AudioSource").GetComponent<AudioSource>();
         int hissing = 0;
         for (int i = 0; i < 60; i++)
@@ -116,6 +117,6 @@ public class RaceSoundTests : IDisposable
         // 25 a second while boosting; a gear change (no throttle) pauses it.
         Assert.InRange(car.NoS, 75f, 90f);
         Assert.True(hissing > 30, $"hissed {hissing} of 60 frames");
-        Assert.Equal(KeyCode.F, VornSettings.Instance.boostKB);
+        Assert.Equal(KeyCode.F, GameControls.bindings.Find(VornSettings.Instance.boostKB)[0]);
     }
 }

@@ -13,13 +13,30 @@ public class DesktopProgramTests
     [InlineData(new[] { "--scene", "-1" }, "3 proving ground")]
     [InlineData(new[] { "--window-size", "big" }, "--window-size")]
     [InlineData(new[] { "--script", "/nonexistent/input.txt" }, "not found")]
+    // The README's table of bad values, one row each: the message says what is allowed.
+    [InlineData(new[] { "--scene", "x" }, "3 proving ground")]
+    [InlineData(new[] { "--frames", "-5" }, "0 or more")]
+    [InlineData(new[] { "--frames", "99999999999" }, "0 or more")]
+    [InlineData(new[] { "--screenshot", "" }, "file name")]
+    [InlineData(new[] { "--record-audio", "--mute" }, "file name")]
+    [InlineData(new[] { "--mute", "yes" }, "yes")]
+    [InlineData(new[] { "--autopilot", "on" }, "on")]
+    [InlineData(new[] { "--record-audio-from", "x" }, "0 or more")]
+    [InlineData(new[] { "--fixed-dt", "0" }, "0.001 to 1")]
+    [InlineData(new[] { "--fixed-dt", "nan" }, "0.001 to 1")]
+    [InlineData(new[] { "--quality", "-1" }, "0, 1, 2 or 3")]
+    [InlineData(new[] { "--seed", "x" }, "whole number")]
+    [InlineData(new[] { "--seed", "2147483648" }, "whole number")]
+    [InlineData(new[] { "--window-size", "100x100" }, "320x180")]
+    [InlineData(new[] { "--seed" }, "--seed")]
     public void BadCommandLinesSayWhatIsWrongAndExitWithTwo(string[] args, string mentioned)
     {
         // All of these are refused before a window would open, so no display is needed.
-        var (code, _, stderr, timedOut) = WindowRun.RunProgram(args.Append("--data-dir").Append(Path.GetTempPath()), 30);
+        var (code, _, stderr, timedOut) = WindowRun.RunProgram(new[] { "--data-dir", Path.GetTempPath() }.Concat(args), 30);
         Assert.False(timedOut);
         Assert.Equal(2, code);
         Assert.Contains(mentioned, stderr);
+        Assert.DoesNotContain("System.", stderr);
     }
 
     [Theory]

@@ -42,6 +42,10 @@ public static class CarFactory
 
         var chassis = BuildVisuals(root.transform, carIndex, onSprings: true);
         BuildColliders(root.transform);
+        // The computer drivers keep their distance from every car, the player's included.
+        var obstacle = root.AddComponent<VornAIObstacle>();
+        obstacle.halfLength = 2.2f;
+        obstacle.halfWidth = 0.9f;
 
         var com = new GameObject("COM", root.transform);
         com.transform.localPosition = CenterOfMass;

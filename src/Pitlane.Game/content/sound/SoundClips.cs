@@ -20,8 +20,8 @@ public static class SoundClips
     private static readonly Lazy<AudioClip> turbo = Make("Turbo", EffectSoundSynth.TurboWhistle);
     private static readonly Lazy<AudioClip> click = Make("Click", EffectSoundSynth.Click);
     private static readonly Lazy<AudioClip> garage = Make("Garage", EffectSoundSynth.Garage);
-    private static readonly Lazy<AudioClip> raceMusic = Make("Race Music", MusicSynth.Race);
-    private static readonly Lazy<AudioClip> menuMusic = Make("Menu Music", MusicSynth.Menu);
+    private static readonly Lazy<AudioClip> raceMusic = MakeMusic("Race Music", MusicSynth.Race);
+    private static readonly Lazy<AudioClip> menuMusic = MakeMusic("Menu Music", MusicSynth.Menu);
     private static readonly Lazy<AudioClip[]> gearShifts = MakeSet("Gear Shift", 3, EffectSoundSynth.GearShift);
     private static readonly Lazy<AudioClip[]> crashes = MakeSet("Crash", 4, EffectSoundSynth.Crash);
     private static readonly Lazy<AudioClip[]> blowOffs = MakeSet("Blow Off", 3, EffectSoundSynth.BlowOff);
@@ -49,6 +49,8 @@ public static class SoundClips
     public static AudioClip[] BlowOffs => blowOffs.Value;
 
     private static Lazy<AudioClip> Make(string name, Func<float[]> build) => new(() => new AudioClip(name, build()));
+
+    private static Lazy<AudioClip> MakeMusic(string name, Func<float[]> build) => new(() => new AudioClip(name, build()) { music = true });
 
     private static Lazy<AudioClip[]> MakeSet(string name, int count, Func<int, float[]> build) => new(() =>
     {

@@ -17,6 +17,8 @@ using Pitlane.Game.Race;
 public static class TrackBuilder
 {
     public const int GridSlots = 8;
+    /// <summary>Metres along the road from one grid slot to the next (they alternate sides).</summary>
+    public const float GridSpacing = 6.5f;
     public const int FinishLineCount = 10;
     /// <summary>Nodes of the waypoint container are spaced about this far apart along the centre line.</summary>
     public const float NodeSpacing = 45f;
@@ -52,7 +54,8 @@ public static class TrackBuilder
         built.grid.startingCamera = startingCamera;
         for (int i = 0; i < GridSlots; i++)
         {
-            float s = -10f - 4.5f * i;
+            // Two lengths and more between cars in the same lane: room to pull out round one that does not go.
+            float s = -10f - GridSpacing * i;
             float lateral = (i % 2 == 0 ? -1f : 1f) * t.roadWidth * 0.22f;
             var slot = new GameObject("Spawn" + i, built.spawnGroup.transform);
             slot.transform.SetPositionAndRotation(t.PointAt(s) + t.RightAt(s) * lateral + Vector3.UnitY * 0.6f, Yaw(t.YawAt(s)));

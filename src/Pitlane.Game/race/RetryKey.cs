@@ -1,0 +1,21 @@
+namespace Pitlane.Game.Race;
+
+using Pitlane.Engine.Core;
+using Pitlane.Engine.Input;
+
+/// <summary>
+/// Starts the same race again at once: Backspace, or the gamepad's view/back button, at any time in
+/// the race scene, as the pause panel's restart does but without opening it.
+/// </summary>
+public sealed class RetryKey : Behaviour
+{
+    public const KeyCode Key = KeyCode.Backspace;
+    public const KeyCode PadButton = KeyCode.JoystickButton6;
+
+    public TimeManager clock;
+
+    protected override void Update()
+    {
+        if (clock != null && (Input.GetKeyDown(Key) || Input.GetKeyDown(PadButton))) clock.RestartButton();
+    }
+}

@@ -1,0 +1,86 @@
+namespace Pitlane.Game.Tests.Frontend;
+
+using Pitlane.Engine.Audio;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Input;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Controls;
+using Pitlane.Game.Settings;
+
+public class PlayerSettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pitlane-playersettings-" + Guid.NewGuid().ToString("N"));
+    private readonly LogRecorder _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        PlayerSettings.Open(null);
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void SettingsAndKeysAreKeptOverARestart()
+    {
+        using (GameBootstrap.CreateHost(_dir))
+        {
+            GameControls.bindings.Bind(GameControls.bindings.Find(GameControls.Handbrake), 0, KeyCode.H);
+            PlayerSettings.fullscreen = true;
+            PlayerSettings.frameCap = 120;
+            PlayerSettings.vsync = true;
+            PlayerSettings.interfaceScale = 125;
+            PlayerSettings.musicVolume = 40;
+            PlayerSettings.windowX = 30;
+            PlayerSettings.windowWidth = 1600;
+            Assert.True(PlayerSettings.Save());
+        }
+
+        using var host = GameBootstrap.CreateHost(_dir);
+        Assert.Null(PlayerSettings.problem);
+        Assert.Equal(KeyCode.H, GameControls.bindings.Find(GameControls.Handbrake)[0]);
+        Assert.True(PlayerSettings.fullscreen);
+        Assert.Equal(120, PlayerSettings.frameCap);
+        Assert.True(PlayerSettings.vsync);
+        Assert.Equal(125, PlayerSettings.interfaceScale);
+        Assert.Equal(30, PlayerSettings.windowX);
+        Assert.Equal(1600, PlayerSettings.windowWidth);
+        Assert.Equal(0.4f, AudioListener.musicVolume, 3);
+
+        // The rebound key drives: H holds the handbrake, Space no longer does.
+        host.input.SetKey(KeyCode.H, true);
+        host.Frame(1f / 60f);
+        Assert.True(GameControls.Held(GameControls.Handbrake));
+    }
+
+    [Fact]
+    public void ADamagedSettingsFileFallsBackToDefaultsAndLeavesProgressAlone()
+    {
+        Directory.CreateDirectory(_dir);
+        string progress = Path.Combine(_dir, IntStore.FileName);
+        File.WriteAllText(progress, "# pitlane progress v1\nGoldCoin=4321\nfirstaccess=1\n# end\n");
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "# pitlane settings v1\nkeys.handbrake=H,None,Joyst");
+        var before = File.ReadAllBytes(progress);
+
+        using (GameBootstrap.CreateHost(_dir))
+        {
+            Assert.Contains("damaged", PlayerSettings.problem);
+            Assert.Equal(KeyCode.Space, GameControls.bindings.Find(GameControls.Handbrake)[0]);
+            Assert.Equal(60, PlayerSettings.frameCap);
+            Assert.Equal(4321, PlayerPrefs.GetInt("GoldCoin"));
+        }
+        Assert.Equal(before, File.ReadAllBytes(progress));
+    }
+
+    [Fact]
+    public void ABadValueFallsBackAloneAndIsNamed()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "# pitlane settings v1\ndisplay.frame-cap=45\ndisplay.interface-scale=300\nsound.master=20\n# end\n");
+        using var host = GameBootstrap.CreateHost(_dir);
+        Assert.Equal(60, PlayerSettings.frameCap);
+        Assert.Equal(100, PlayerSettings.interfaceScale);
+        Assert.Equal(20, PlayerSettings.masterVolume);
+        Assert.Contains("display.frame-cap", PlayerSettings.problem);
+        Assert.Contains("display.interface-scale", PlayerSettings.problem);
+    }
+}
