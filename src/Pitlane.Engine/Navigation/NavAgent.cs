@@ -3,6 +3,7 @@ namespace Pitlane.Engine.Navigation;
 using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
 using Pitlane.Engine.Timing;
 
 /// <summary>
@@ -38,6 +39,10 @@ public sealed class NavAgent : Behaviour
     /// <summary>Half the agent's width: clearance from the rim and from others.</summary>
     public float radius = 0.5f;
 
+    /// <summary>How far the agent's front reaches ahead of its centre; 0 takes <see cref="radius"/>.
+    /// A car is longer than it is wide: behind another it keeps this much room ahead of its centre.</summary>
+    public float halfLength;
+
     /// <summary>Height of the object's origin above the surface.</summary>
     public float baseOffset;
 
@@ -59,6 +64,10 @@ public sealed class NavAgent : Behaviour
     // Sharp corners: the stretch of road taken as the room to turn in.
     private const float CornerSpan = 8f;
     private const float ReplanDistance = 0.25f;
+    // Following another, the agent stays this many seconds of its speed behind it.
+    private const float FollowSeconds = 0.5f;
+    // Touching a body ahead: this much under its speed, m/s.
+    private const float BackOff = 1f;
 
     private readonly List<int> _corridor = new(128);
     private readonly List<Vector3> _corners = new(32);
@@ -416,29 +425,70 @@ public sealed class NavAgent : Behaviour
         var dp = otherPos - _position; dp.Y = 0f;
         float dist = dp.Length();
         if (dist > range + otherRadius) return;
+        float reach = radius + otherRadius + 0.5f;
+
+        // Behind a slower one in the same line: hold back to its speed until there is room to pass,
+        // never faster than lets the agent stop short of it with most of its braking, and half a
+        // second of its speed behind it. This holds when the two are not closing too (one standing,
+        // the other waiting behind it); held back, the agent moves out to pass.
+        float ahead = Vector3.Dot(dp, _heading);
+        float offLine = MathF.Abs(NavSurfaceData.Cross2(_heading, dp));
+        bool heldBack = false;
+        if (ahead > 0f && offLine < reach)
+        {
+            float theirs = MathF.Max(0f, Vector3.Dot(otherVel, _heading));
+            float gap = ahead - reach - MathF.Max(0f, halfLength - radius) - theirs * FollowSeconds;
+            float braking = 0.75f * MathF.Max(acceleration, 0.01f);
+            // Closer than that, it drops back.
+            float room = gap > 0f ? MathF.Min(gap * 1.5f, MathF.Sqrt(2f * braking * gap)) : gap * 1.5f;
+            float held = MathF.Max(0f, theirs + room);
+            heldBack = held < wanted;
+            wanted = MathF.Min(wanted, held);
+        }
+
         var dv = otherVel - mine; dv.Y = 0f;
         float dvSq = dv.LengthSquared();
         float t = dvSq > 1e-6f ? Math.Clamp(-Vector3.Dot(dp, dv) / dvSq, 0f, avoidanceHorizon) : 0f;
         var closest = dp + dv * t;
         float miss = closest.Length();
-        float reach = radius + otherRadius + 0.5f;
-        if (miss >= reach) return;
+        if (miss >= reach)
+        {
+            if (heldBack) lateral += AwayFrom(dp, reach) * share * 0.5f;
+            return;
+        }
 
         float urgency = (1f - t / avoidanceHorizon) * (reach - miss) / reach;
-        float side = NavSurfaceData.Cross2(_heading, closest);
-        // Straight ahead or behind: everyone keeps to the right, so two agents meeting head on part.
-        float dir = MathF.Abs(side) < 0.05f * reach ? -1f : -MathF.Sign(side);
-        lateral += dir * share * (0.5f + 2f * urgency);
+        lateral += AwayFrom(closest, reach) * share * (0.5f + 2f * urgency);
+    }
 
-        // Close behind a slower one in the same line: hold back to its speed until there is room to pass.
-        float ahead = Vector3.Dot(dp, _heading);
-        float offLine = MathF.Abs(NavSurfaceData.Cross2(_heading, dp));
-        if (ahead > 0f && offLine < reach)
-        {
-            float gap = MathF.Max(0f, ahead - reach);
-            float theirs = MathF.Max(0f, Vector3.Dot(otherVel, _heading));
-            wanted = MathF.Min(wanted, theirs + gap * 1.5f);
-        }
+    /// <summary>Which way to steer from something at <paramref name="offset"/>: 1 left, −1 right.</summary>
+    private float AwayFrom(Vector3 offset, float reach)
+    {
+        float side = NavSurfaceData.Cross2(_heading, offset);
+        // Straight ahead or behind: everyone keeps to the right, so two agents meeting head on part.
+        return MathF.Abs(side) < 0.05f * reach ? -1f : -MathF.Sign(side);
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision) => GiveWay(collision);
+
+    protected internal override void OnCollisionStay(Collision collision) => GiveWay(collision);
+
+    /// <summary>
+    /// An agent whose object runs into a body in front of it cannot drive on through it: it drops
+    /// back to a little under that body's speed along its heading, so it parts from it rather than
+    /// pushing it along (nothing pushes the agent, being moved by code).
+    /// </summary>
+    private void GiveWay(Collision collision)
+    {
+        var other = collision.rigidbody;
+        if (other == null || other.isKinematic || collision.contactCount == 0) return;
+        // The normal points at this agent: against its heading when it is the one pushing.
+        var n = collision.contacts[0].normal;
+        if (n.X * _heading.X + n.Z * _heading.Z > -0.3f) return;
+        float theirs = MathF.Max(0f, Vector3.Dot(other.velocity, _heading));
+        float mine = Vector3.Dot(_velocity, _heading);
+        float keep = MathF.Max(0f, theirs - BackOff);
+        if (mine > keep) _velocity -= _heading * (mine - keep);
     }
 
     private static Vector3 TurnTowards(Vector3 from, Vector3 to, float maxRadians)

@@ -2,6 +2,7 @@ namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using System.Numerics;
 using Pitlane.Engine.Core;
@@ -54,6 +55,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (IsLevelPair(shapeA.RigidBody, shapeB.RigidBody)) Level(ref pointA, ref pointB, ref normal, ref penetration);
         if (shapeA is IColliderShape ca && shapeB is IColliderShape cb)
         {
             if (_rawCount == _raw.Length) Array.Resize(ref _raw, _raw.Length * 2);
@@ -65,6 +67,39 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             r.separation = -penetration;
         }
         return true;
+    }
+
+    /// <summary>A kinematic body with level contacts against a dynamic one.</summary>
+    internal static bool IsLevelPair(RigidBody a, RigidBody b)
+    {
+        if (a == null || b == null) return false;
+        return Level(a) && b.MotionType == MotionType.Dynamic || Level(b) && a.MotionType == MotionType.Dynamic;
+    }
+
+    private static bool Level(RigidBody b) => b.MotionType == MotionType.Kinematic && b.Tag is Rigidbody { levelContacts: true };
+
+    /// <summary>
+    /// Lays the contact flat on the ground: the normal loses its vertical part and the two points
+    /// close up around their middle along the new normal (the solver drops a contact whose points
+    /// drift apart across it). A contact from straight above or below (a car come down on the
+    /// roof) keeps its normal, so the roof still bears the car, but only a shallow depth, so the
+    /// solver never throws the car off at the speed it would use to undo a deep overlap.
+    /// </summary>
+    private static void Level(ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var flat = new JVector(normal.X, 0f, normal.Z);
+        if (flat.LengthSquared() < 0.04f)
+        {
+            penetration = MathF.Min(penetration, 0.02f);
+            return;
+        }
+        flat = JVector.Normalize(flat);
+        penetration = MathF.Max(0f, penetration * JVector.Dot(normal, flat));
+        var middle = (pointA + pointB) * 0.5f;
+        // Penetrating, a's point lies that much further along the normal than b's.
+        pointA = middle + flat * (0.5f * penetration);
+        pointB = middle - flat * (0.5f * penetration);
+        normal = flat;
     }
 
     public void BeginStep() => _rawCount = 0;

@@ -373,6 +373,7 @@ public sealed class PhysicsWorld : IDisposable
         ref var data = ref arbiter.Handle.Data;
         data.Friction = 0.5f * (arbiter.Body1.Friction + arbiter.Body2.Friction);
         data.Restitution = 0.5f * (arbiter.Body1.Restitution + arbiter.Body2.Restitution);
+        if (ContactTracker.IsLevelPair(arbiter.Body1, arbiter.Body2)) data.Friction = 0f;
     }
 
     /// <summary>Puts the body where its transform is (keeping its velocity).</summary>

@@ -51,6 +51,13 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// For a kinematic body that stands for something heavy on the ground, such as a car moved by
+    /// code: where it meets a dynamic body it pushes along the ground only, without friction, so
+    /// what it meets glances off rather than being lifted or dragged along with it.
+    /// </summary>
+    public bool levelContacts;
+
     private bool _comSet;
 
     /// <summary>

@@ -10,7 +10,9 @@ using Pitlane.Engine.Timing;
 /// <summary>
 /// The simplest opponent: no physics, moved straight from node to node of the live track, speeding
 /// up towards a cruising speed drawn at creation and braking inside "Brake" zones. It counts nodes
-/// and laps whether or not it drives.
+/// and laps whether or not it drives. It cannot steer round anything, so it slows behind a car
+/// standing or slow in its way and waits until the way is clear; touching a car in front, it drops
+/// to that car's speed instead of pushing it along.
 /// </summary>
 public sealed class CarRunning : Behaviour
 {
@@ -34,13 +36,23 @@ public sealed class CarRunning : Behaviour
     public float maximumspeed = 100f;
     public float minimumSpeed = 150f;
 
+    /// <summary>Braking planned for a car ahead, and the hardest braking when one comes closer than planned (m/s²).</summary>
+    public const float GapBraking = 6f, HardBraking = 12f;
+    /// <summary>Touching a car in front, this car keeps this much under its speed (m/s).</summary>
+    private const float BackOff = 1f;
+
     private readonly List<Transform> _hierarchy = new();
+    private CarsAhead _ahead;
 
     /// <summary>The node being headed for.</summary>
     internal int currentNode => number;
     internal bool chasing => ischancing;
 
-    protected override void Awake() => Setinitialization();
+    protected override void Awake()
+    {
+        Setinitialization();
+        _ahead = new CarsAhead(gameObject);
+    }
 
     private void Setinitialization()
     {
@@ -96,6 +108,7 @@ public sealed class CarRunning : Behaviour
         }
 
         if (Nodes.Count == 0) return;
+        KeepGap();
         var target = Nodes[number].position;
         var position = transform.position;
         var toward = target - position;
@@ -106,6 +119,35 @@ public sealed class CarRunning : Behaviour
             transform.rotation = QuaternionMath.RotateTowards(transform.rotation, look, maxDegrees);
         }
         transform.position = VectorMath.MoveTowards(position, target, CurrentSpeed * Time.deltaTime);
+    }
+
+    /// <summary>Slows for the nearest car on the way to the next two nodes, so as to stop short of it if it stands.</summary>
+    private void KeepGap()
+    {
+        var next = Nodes[number].position;
+        var after = Nodes[number == Nodes.Count - 1 ? 0 : number + 1].position;
+        float range = 20f + CurrentSpeed * CurrentSpeed / (2f * GapBraking);
+        if (!_ahead.Nearest(transform.position, next, after, range, out float gap, out float theirs)) return;
+        float safe = CarsAhead.SafeSpeed(gap, theirs, GapBraking);
+        if (CurrentSpeed > safe) CurrentSpeed = MathF.Max(safe, CurrentSpeed - HardBraking * Time.deltaTime);
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => GiveWay(collision);
+
+    protected override void OnCollisionStay(Collision collision) => GiveWay(collision);
+
+    /// <summary>Running into a car in front, this car drops back to a little under that car's speed: it is heavy, but no bulldozer.</summary>
+    private void GiveWay(Collision collision)
+    {
+        var other = collision.rigidbody;
+        if (other == null || other.isKinematic || collision.contactCount == 0 || Nodes.Count == 0) return;
+        var way = Nodes[number].position - transform.position;
+        way.Y = 0f;
+        if (way.LengthSquared() < 1e-6f) return;
+        way = Vector3.Normalize(way);
+        // The normal points at this car: against the way it goes when it is the one pushing.
+        if (Vector3.Dot(collision.contacts[0].normal, way) > -0.3f) return;
+        CurrentSpeed = MathF.Min(CurrentSpeed, MathF.Max(0f, Vector3.Dot(other.velocity, way) - BackOff));
     }
 
     private void CarSound()

@@ -367,7 +367,8 @@ public sealed class MenuSceneBuilder
             MenuWidgets.Label(t, names[i] + " Hint", new Rect(0, 110, 260, 30), hints[i], 18, TextAnchor.MiddleCenter, new Color(0.3f, 0.32f, 0.38f)).shadow = false;
             images[i] = button.targetGraphic;
         }
-        MenuWidgets.Label(card, "Control Footnote", new Rect(0, 330, 900, 40), "Keyboard and gamepad always work too", 20, TextAnchor.MiddleCenter, new Color(0.7f, 0.74f, 0.8f));
+        MenuWidgets.Label(card, "Control Footnote", new Rect(0, 318, 900, 34), "Keyboard and gamepad always work too", 20, TextAnchor.MiddleCenter, new Color(0.7f, 0.74f, 0.8f));
+        MenuWidgets.Label(card, "Rescue Footnote", new Rect(0, 352, 900, 34), "Stuck or off the road? R (gamepad Y) puts you back on the track", 20, TextAnchor.MiddleCenter, new Color(0.7f, 0.74f, 0.8f));
         _menu.ButtontouchControl = images[0];
         _menu.ButtonTiltControl = images[1];
         _menu.ButtonSterringControl = images[2];

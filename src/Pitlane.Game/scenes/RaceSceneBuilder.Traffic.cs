@@ -13,6 +13,7 @@ using Pitlane.Game.Content.Meshes;
 using Pitlane.Game.Content.Sound;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Kit;
 
 public static partial class RaceSceneBuilder
 {
@@ -37,9 +38,14 @@ public static partial class RaceSceneBuilder
 ///   its top speed from a faster range, so the other never runs into it.
 /// - Agent cars start round the lap, heading for the next node ahead of them; the first just past
 ///   the start line, so the field soon meets it.
-/// - Traffic colliders are triggers: the brake zones see the cars, while the physics cars, whose
-///   drivers do not look out for traffic, pass through them instead of being thrown by bodies that
-///   cannot give way. The agents steer round every car themselves.
+/// - Traffic cars are solid. They are moved by code, so to the physics cars they are heavy bodies
+///   that push only along the ground and without friction: a car that hits one crashes (sparks,
+///   sound, damage) and glances off it, and is never lifted or dragged along. The traffic in turn
+///   keeps off the cars in its way: a waypoint car slows behind a car standing or slow on its line
+///   and waits until the way is clear (it cannot steer round), an agent car goes round or waits
+///   through its avoidance, and either drops back at once if it still touches the car in front.
+///   Each carries the computer drivers' obstacle marker, so the drivers steer round it and brake
+///   behind it as behind any car; the brake zones see it through its solid box.
 /// Brake zones are the track's own "Brake" volumes before the sharp corners; both kinds of car
 /// slow in them.
 ///
@@ -53,7 +59,9 @@ public static class TrafficBuilder
     /// <summary>Traffic agents are about a car's half-width plus a little room.</summary>
     public const float AgentRadius = 1.3f;
     /// <summary>Nodes float this far above the road; waypoint cars ride at node height, so their body sits this much lower.</summary>
-    private const float NodeHeight = 0.5f;
+    internal const float NodeHeight = 0.5f;
+    /// <summary>Cars that hit a traffic car come off it with a little bounce.</summary>
+    private const float TrafficBounce = 0.2f;
 
     /// <summary>Waypoint cars: start distance along the lap and top-speed range (km/h), the leader fastest.</summary>
     private static readonly (float s, float slowest, float fastest)[] WaypointCars = { (40f, 132f, 150f), (8f, 100f, 124f) };
@@ -112,34 +120,47 @@ public static class TrafficBuilder
     {
         var t = track.layout;
         float s = plan.s;
-        var start = t.PointAt(s) + Vector3.UnitY * NodeHeight;
-        var root = CarBody(parent, "Waypoint Car " + (k + 1), Paint(track, 5 + k), start, t.YawAt(s), -NodeHeight, out var wheels);
-        var car = root.AddComponent<CarRunning>();
-        car.IsAi = true;
-        car.maximumspeed = plan.slowest;
-        car.minimumSpeed = plan.fastest;
-        car.wheels.AddRange(wheels);
+        var root = WaypointCar(parent, "Waypoint Car " + (k + 1), Paint(track, 5 + k), t.PointAt(s) + Vector3.UnitY * NodeHeight, t.YawAt(s), plan.slowest, plan.fastest);
         root.AddComponent<WaypointLineFeed>().line = line;
         root.SetActive(true);
+    }
+
+    /// <summary>A waypoint car, still switched off, riding at node height <paramref name="position"/>; its top speed is drawn between the two bounds.</summary>
+    internal static GameObject WaypointCar(Transform parent, string name, int paint, Vector3 position, float yaw, float slowest, float fastest)
+    {
+        var root = CarBody(parent, name, paint, position, yaw, -NodeHeight, out var wheels);
+        var car = root.AddComponent<CarRunning>();
+        car.IsAi = true;
+        car.maximumspeed = slowest;
+        car.minimumSpeed = fastest;
+        car.wheels.AddRange(wheels);
+        return root;
     }
 
     private static void AgentCar(BuiltTrack track, Transform parent, int k, float s)
     {
         var t = track.layout;
-        var root = CarBody(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), 0f, out var wheels);
+        AgentCar(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), k, FirstNodeAhead(track, s)).SetActive(true);
+    }
+
+    /// <summary>An agent car, still switched off, standing on the road at <paramref name="position"/> and heading for node <paramref name="firstNode"/>.</summary>
+    internal static GameObject AgentCar(Transform parent, string name, int paint, Vector3 position, float yaw, int k, int firstNode)
+    {
+        var root = CarBody(parent, name, paint, position, yaw, 0f, out var wheels);
         var agent = root.AddComponent<NavAgent>();
         agent.speed = 0f;
         agent.acceleration = 20f;
         agent.angularSpeed = 120f;
         agent.lateralGrip = 12f; // about what a road car holds in a bend
         agent.radius = AgentRadius;
+        agent.halfLength = 3.5f; // the body's 2.2 m, and room to stop short of a car in front
         agent.autoBraking = false;
         agent.avoidancePriority = 40 + k;
         var car = root.AddComponent<Playermovement>();
         car.IsSmartAi = true;
-        car.number = FirstNodeAhead(track, s);
+        car.number = firstNode;
         car.wheels.AddRange(wheels);
-        root.SetActive(true);
+        return root;
     }
 
     /// <summary>Index of the first node at or beyond distance s along the lap.</summary>
@@ -161,8 +182,8 @@ public static class TrafficBuilder
     private static int Paint(BuiltTrack track, int k) => (k + track.index * 3) % CarPaintTextures.Count;
 
     /// <summary>
-    /// A car that is moved by code: the painted model under an inactive root with an engine sound, and a
-    /// kinematic body with a trigger box so the brake zones see it.
+    /// A car that is moved by code: the painted model under an inactive root with an engine sound, a
+    /// kinematic body with level contacts and a solid box, and the computer drivers' obstacle marker.
     /// </summary>
     private static GameObject CarBody(Transform parent, string name, int paint, Vector3 position, float yaw, float modelHeight, out List<Transform> wheels)
     {
@@ -181,10 +202,15 @@ public static class TrafficBuilder
         body.isKinematic = true;
         body.useGravity = false;
         body.mass = 1200f;
+        body.levelContacts = true;
         var box = root.AddComponent<BoxCollider>();
-        box.isTrigger = true;
+        box.bounciness = TrafficBounce;
         box.center = new Vector3(0f, 0.75f + modelHeight, 0f);
         box.size = new Vector3(1.8f, 0.9f, 4.4f);
+        // The computer drivers keep clear of it as of any car.
+        var obstacle = root.AddComponent<VornAIObstacle>();
+        obstacle.halfWidth = box.size.X * 0.5f;
+        obstacle.halfLength = box.size.Z * 0.5f;
 
         var engine = root.AddComponent<AudioSource>();
         engine.clip = SoundClips.EngineLow;

@@ -4,6 +4,7 @@ using System.Numerics;
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Mathematics;
+using Pitlane.Engine.Physics;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.UI;
@@ -40,6 +41,7 @@ public static partial class RaceSceneBuilder
         public GameObject startingCamera, vehicleCamera;
         public VornMobileControls controls;
         public PauseKey pauseKey;
+        public RescueKey rescue;
         public RaceStopwatch stopwatch;
     }
 
@@ -103,6 +105,18 @@ public static partial class RaceSceneBuilder
         parts.pauseKey = logic.AddComponent<PauseKey>();
         parts.pauseKey.timemanager = parts.clock;
         parts.pauseKey.results = parts.results;
+        // R sets the player's car back on the road behind a black fade.
+        parts.rescue = logic.AddComponent<RescueKey>();
+        parts.rescue.car = parts.player.GetComponent<Rigidbody>();
+        parts.rescue.progress = parts.player.GetComponent<PlayerLocation>();
+        parts.rescue.clock = parts.clock;
+        parts.rescue.results = parts.results;
+        parts.rescue.chaseCamera = vehicleCam.GetComponent<VornCamera>();
+        var fadeCanvas = RaceUIBuilder.Canvas("Rescue Fade", 15);
+        fadeCanvas.keyboardNavigation = false;
+        var fade = RaceUIBuilder.Panel(fadeCanvas.transform, "Black", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0f), ImageShape.Rectangle);
+        fade.raycastTarget = false;
+        parts.rescue.fade = fade;
 
         var hud = BuildHud(parts);
         var setupObject = new GameObject("Race Setup", logic.transform, false);

@@ -17,12 +17,22 @@ public class AudioFeedTests : IDisposable
     private readonly GameHost _host;
     private readonly AudioMixer _mixer = new();
     private readonly AudioSource _tone;
+    private readonly AllocationProbe _beforeMix = new(), _afterMix = new();
+
+    /// <summary>Notes this thread's allocated bytes at its place among the engine's systems.</summary>
+    private sealed class AllocationProbe : IEngineSystem
+    {
+        public long bytes;
+        void IEngineSystem.AfterLateUpdate(Scene scene) => bytes = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public AudioFeedTests()
     {
         _host = new GameHost(() => SceneManager.Register(0, "empty", _ => { }));
         _host.LoadScene(0);
+        _host.AddSystem(_beforeMix);
         _host.AddSystem(_mixer);
+        _host.AddSystem(_afterMix);
         new GameObject("listener").AddComponent<AudioListener>();
         var samples = new float[Rate];
         for (int i = 0; i < samples.Length; i++) samples[i] = Amplitude * MathF.Sin(2f * MathF.PI * 440f * i / Rate);
@@ -47,7 +57,7 @@ public class AudioFeedTests : IDisposable
         public float[] mixed;           // everything the mixer mixed, in order
         public double[] starts;         // game times of the frames that started the tone
         public int startCount;
-        public long allocatedInSecondHalf;
+        public long allocatedInSecondHalf; // by the pulls and the mixing
     }
 
     /// <summary>
@@ -67,7 +77,7 @@ public class AudioFeedTests : IDisposable
         double nextStart = 0.5, stopAt = double.MaxValue;
         while (nextPull < end)
         {
-            // Only the device's pulls and the game's frames count, not this loop's own tier-up.
+            // The device's pulls and the frames' mixing count, not this loop or the rest of the engine.
             long before = GC.GetAllocatedBytesForCurrentThread();
             if (nextPull <= frameEnd)
             {
@@ -93,9 +103,8 @@ public class AudioFeedTests : IDisposable
                 _tone.Stop();
                 stopAt = double.MaxValue;
             }
-            before = GC.GetAllocatedBytesForCurrentThread();
             _host.Frame((frameEnd - frameStart) / 1e6f);
-            if (now >= end / 2) run.allocatedInSecondHalf += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (now >= end / 2) run.allocatedInSecondHalf += _afterMix.bytes - _beforeMix.bytes;
             frame++;
             frameStart = frameEnd;
             frameEnd += frameMicros(frame);
