@@ -18,9 +18,10 @@ public class QuickTapWindowTests
         string dir = Path.Combine(Path.GetTempPath(), "pitlane-quicktap-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "after.png");
-        // Real frame time: the splash holds 10 s, so at 6 s it is still up unless the tap got through.
-        var run = Task.Run(() => WindowRun.Run(scene: 0, frames: 100000, fixedDt: 0f, screenshot: false,
-            script: $"at 6 screenshot {shot}\nat 6.1 quit\n", timeoutSeconds: 120));
+        // Short frames, so game time runs slower than the clock: the splash holds 10 s of it, and at
+        // 3 s it is still up unless the tap got through.
+        var run = Task.Run(() => WindowRun.Run(scene: 0, frames: 100000, fixedDt: 1f / 240f, screenshot: false,
+            script: $"at 3 screenshot {shot}\nat 3.1 quit\n", timeoutSeconds: 120));
 
         var centre = x.WaitForWindow("Pitlane", TimeSpan.FromSeconds(60));
         Assert.True(centre != null, "the window did not open");
