@@ -99,6 +99,7 @@ public sealed partial class DesktopHost : IDisposable
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowEventLatch.Install();
         Raylib.SetWindowMinSize(320, 180);
         _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
         RestoreWindow();
