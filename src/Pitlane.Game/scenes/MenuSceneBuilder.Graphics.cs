@@ -37,45 +37,48 @@ public sealed partial class MenuSceneBuilder
         return panel;
     }
 
-    /// <summary>The desktop's own display settings under the quality cards: frame cap, vsync, fullscreen, interface size.</summary>
+    /// <summary>The desktop's own settings under the quality cards: frame cap, vsync, fullscreen, the race extras and the interface size.</summary>
     private static void BuildDisplay(Transform panel)
     {
-        var card = CardBox(panel, "Display Card", new Rect(140, 482, 1000, 226));
-        Choice(card, "Frame Cap", 14, new[] { "30", "60", "120", "NO CAP" }, PlayerSettings.FrameCaps, () => PlayerSettings.frameCap, v => PlayerSettings.frameCap = v);
-        Choice(card, "Vsync", 84, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.vsync ? 1 : 0, v => PlayerSettings.vsync = v == 1);
-        Choice(card, "Fullscreen", 84, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.fullscreen ? 1 : 0, v => PlayerSettings.fullscreen = v == 1, left: 500);
+        var card = CardBox(panel, "Display Card", new Rect(140, 480, 1000, 222));
+        Choice(card, "Frame Cap", 6, new[] { "30", "60", "120", "NO CAP" }, PlayerSettings.FrameCaps, () => PlayerSettings.frameCap, v => PlayerSettings.frameCap = v);
+        Choice(card, "Vsync", 58, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.vsync ? 1 : 0, v => PlayerSettings.vsync = v == 1);
+        Choice(card, "Fullscreen", 58, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.fullscreen ? 1 : 0, v => PlayerSettings.fullscreen = v == 1, left: 520);
+        // The time-to-beat switches.
+        Choice(card, "Ghost Car", 110, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.ghost ? 1 : 0, v => PlayerSettings.ghost = v == 1);
+        Choice(card, "Minimap", 110, new[] { "NORTH UP", "TURNS" }, new[] { 0, 1 }, () => PlayerSettings.minimapTurns ? 1 : 0, v => PlayerSettings.minimapTurns = v == 1, left: 520, width: 125);
 
-        var row = WidgetFactory.Group(card, "Interface Size", new Rect(0, 154, 1000, 56));
+        var row = WidgetFactory.Group(card, "Interface Size", new Rect(0, 162, 1000, 52));
         var r = row.transform;
-        WidgetFactory.Label(r, "Interface Size Name", new Rect(30, 0, 200, 56), "INTERFACE", 20, TextAnchor.MiddleLeft);
+        WidgetFactory.Label(r, "Interface Size Name", new Rect(30, 0, 190, 52), "INTERFACE", 20, TextAnchor.MiddleLeft);
         var stepper = row.AddComponent<SettingStepper>();
         stepper.min = PlayerSettings.MinInterfaceScale;
         stepper.max = PlayerSettings.MaxInterfaceScale;
         stepper.read = () => PlayerSettings.interfaceScale;
         stepper.write = v => PlayerSettings.interfaceScale = v;
-        WidgetFactory.Button(r, "Interface Size Down", new Rect(230, 8, 48, 40), "-", stepper.Down, ButtonFace, fontSize: 26);
-        stepper.bar = WidgetFactory.Bar(r, "Interface Size Bar", new Rect(296, 20, 360, 16), Accent, 150f, wholeNumbers: true);
-        WidgetFactory.Button(r, "Interface Size Up", new Rect(674, 8, 48, 40), "+", stepper.Up, ButtonFace, fontSize: 26);
-        stepper.value = WidgetFactory.Label(r, "Interface Size Value", new Rect(736, 0, 90, 56), "100%", 20, TextAnchor.MiddleLeft, Muted);
-        WidgetFactory.Label(r, "Interface Size Hint", new Rect(826, 0, 170, 56), "HUD grows past 100%", 14, TextAnchor.MiddleLeft, Muted);
+        WidgetFactory.Button(r, "Interface Size Down", new Rect(220, 6, 48, 40), "-", stepper.Down, ButtonFace, fontSize: 26);
+        stepper.bar = WidgetFactory.Bar(r, "Interface Size Bar", new Rect(286, 18, 370, 16), Accent, 150f, wholeNumbers: true);
+        WidgetFactory.Button(r, "Interface Size Up", new Rect(674, 6, 48, 40), "+", stepper.Up, ButtonFace, fontSize: 26);
+        stepper.value = WidgetFactory.Label(r, "Interface Size Value", new Rect(736, 0, 90, 52), "100%", 20, TextAnchor.MiddleLeft, Muted);
+        WidgetFactory.Label(r, "Interface Size Hint", new Rect(826, 0, 170, 52), "HUD grows past 100%", 14, TextAnchor.MiddleLeft, Muted);
     }
 
     /// <summary>A setting picked from a row of buttons, the chosen one highlighted.</summary>
-    private static void Choice(Transform card, string name, float y, string[] captions, int[] values, Func<int> read, Action<int> write, float left = 30)
+    private static void Choice(Transform card, string name, float y, string[] captions, int[] values, Func<int> read, Action<int> write, float left = 30, float width = 0f)
     {
-        var row = WidgetFactory.Group(card, name, new Rect(left, y, 470, 56));
+        if (width <= 0f) width = captions.Length > 2 ? 120f : 110f;
+        var row = WidgetFactory.Group(card, name, new Rect(left, y, 190 + captions.Length * (width + 10), 52));
         var r = row.transform;
-        WidgetFactory.Label(r, name + " Name", new Rect(0, 0, 200, 56), name.ToUpperInvariant(), 20, TextAnchor.MiddleLeft);
+        WidgetFactory.Label(r, name + " Name", new Rect(0, 0, 190, 52), name.ToUpperInvariant(), 20, TextAnchor.MiddleLeft);
         var choice = row.AddComponent<SettingChoice>();
         choice.read = read;
         choice.write = write;
         choice.values = values;
         choice.faces = new Image[captions.Length];
-        float width = captions.Length > 2 ? 120f : 110f;
         for (int i = 0; i < captions.Length; i++)
         {
             int index = i;
-            var b = WidgetFactory.Button(r, name + " " + captions[i], new Rect(200 + i * (width + 10), 6, width, 44), captions[i], () => choice.Choose(index), Color.black, fontSize: 20);
+            var b = WidgetFactory.Button(r, name + " " + captions[i], new Rect(190 + i * (width + 10), 6, width, 40), captions[i], () => choice.Choose(index), Color.black, fontSize: 20);
             choice.faces[i] = b.targetGraphic;
         }
     }
