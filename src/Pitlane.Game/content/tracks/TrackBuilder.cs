@@ -204,7 +204,11 @@ public static class TrackBuilder
 
         var barriers = new GameObject("Barriers", scenery);
         AddMesh(barriers, g.barriers, TrackMaterials.Props, false);
-        barriers.AddComponent<MeshCollider>().sharedMesh = g.barriers;
+        var rail = barriers.AddComponent<MeshCollider>();
+        rail.sharedMesh = g.barriers;
+        // Slick and dead: a car that glances off slides along and away instead of being dragged to a stop.
+        rail.friction = 0f;
+        rail.bounciness = 0f;
 
         var terrain = new GameObject("Terrain", scenery);
         AddMesh(terrain, g.terrain, TrackMaterials.Terrain, false);
