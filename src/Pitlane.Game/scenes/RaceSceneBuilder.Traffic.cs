@@ -107,7 +107,7 @@ public static class TrafficBuilder
     private static Transform Line(BuiltTrack track, Transform parent)
     {
         var t = track.layout;
-        int count = track.waypoints.waypoints.Count;
+        int count = TrackBuilder.CoarseNodeCount(t);
         // The rear car starts nearest the start line: the longest run-in to the first nodes.
         var plan = WaypointLine.For(t, count, TrackBuilder.FirstNodeDistance, NodeHeight, WaypointCars[WaypointCars.Length - 1].s);
         var holder = new GameObject("Waypoint Line", parent);
@@ -140,7 +140,11 @@ public static class TrafficBuilder
     private static void AgentCar(BuiltTrack track, Transform parent, int k, float s)
     {
         var t = track.layout;
-        AgentCar(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), k, FirstNodeAhead(track, s)).SetActive(true);
+        var car = AgentCar(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), k, FirstNodeAhead(track, s));
+        // The coarse line: the fine nodes between are for the progress counters, and a new
+        // destination every few metres would only make the agent plan its path again and again.
+        track.waypoints.CoarseNodes(car.AddComponent<WaypointLineFeed>().nodes);
+        car.SetActive(true);
     }
 
     /// <summary>An agent car, still switched off, standing on the road at <paramref name="position"/> and heading for node <paramref name="firstNode"/>.</summary>
@@ -167,7 +171,8 @@ public static class TrafficBuilder
     private static int FirstNodeAhead(BuiltTrack track, float s)
     {
         var t = track.layout;
-        var nodes = track.waypoints.waypoints;
+        var nodes = new List<Transform>();
+        track.waypoints.CoarseNodes(nodes);
         float best = float.MaxValue;
         int found = 0;
         for (int i = 0; i < nodes.Count; i++)
