@@ -9,29 +9,21 @@ using Pitlane.Engine.Storage;
 /// </summary>
 public static class RaceChoice
 {
-    public const int Modes = 4;
-    public const int Mode1Levels = 30;
-    public const int OtherModeLevels = 11;
+    public static int Modes => RaceCatalogue.Modes.Length;
 
     /// <summary>How many levels mode <paramref name="mode"/> has; 0 for a mode that does not exist.</summary>
-    public static int LevelsOf(int mode) => mode == 1 ? Mode1Levels : mode >= 2 && mode <= Modes ? OtherModeLevels : 0;
+    public static int LevelsOf(int mode) => RaceCatalogue.IsMode(mode) ? RaceCatalogue.LevelCount((RaceMode)mode) : 0;
 
     public static bool IsRace(int mode, int level) => level >= 1 && level <= LevelsOf(mode);
 
     /// <summary>The store key of a mode's chosen level.</summary>
-    public static string LevelKey(int mode) => mode switch
-    {
-        1 => DataFile.Face1,
-        2 => DataFile.Face2,
-        3 => DataFile.Face3,
-        _ => DataFile.Face4,
-    };
+    public static string LevelKey(int mode) => RaceCatalogue.KeysOf((RaceMode)mode).Level;
 
     /// <summary>Stores <paramref name="mode"/> and its <paramref name="level"/> as the menu would; false, storing nothing, for a race outside the tables.</summary>
     public static bool Store(int mode, int level)
     {
         if (!IsRace(mode, level)) return false;
-        PlayerPrefs.SetInt(DataFile.RacingFaceselect, mode);
+        RaceCatalogue.StoreMode((RaceMode)mode);
         PlayerPrefs.SetInt(LevelKey(mode), level);
         return true;
     }
@@ -39,7 +31,7 @@ public static class RaceChoice
     /// <summary>Whether the store names a race of the tables.</summary>
     public static bool StoredIsRace()
     {
-        int mode = PlayerPrefs.GetInt(DataFile.RacingFaceselect);
+        int mode = (int)RaceCatalogue.StoredMode;
         return IsRace(mode, PlayerPrefs.GetInt(LevelKey(mode)));
     }
 
