@@ -4,6 +4,7 @@ using System.Diagnostics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Storage;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;

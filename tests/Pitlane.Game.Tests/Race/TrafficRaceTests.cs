@@ -9,7 +9,6 @@ using Pitlane.Game.Cars;
 using Pitlane.Game.Content.Tracks;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 /// <summary>
 /// Seven computer drivers race three laps among the traffic on each track: nobody is flipped or
