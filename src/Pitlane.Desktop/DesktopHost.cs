@@ -13,7 +13,6 @@ using Pitlane.Game.Frontend;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 using Pitlane.Game.Settings;
 
 /// <summary>
@@ -106,6 +105,7 @@ public sealed partial class DesktopHost : IDisposable
         _windowOpen = true;
         GlMultisample.Reset();
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowEventLatch.Install();
         Raylib.SetWindowMinSize(320, 180);
         _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
         RestoreWindow();
@@ -129,7 +129,9 @@ public sealed partial class DesktopHost : IDisposable
     {
         float dt = _options.fixedDt > 0f ? _options.fixedDt : Raylib.GetFrameTime();
         var state = _host.input;
-        _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        float interfaceScale = PlayerSettings.interfaceScale / 100f;
+        UILayout.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), interfaceScale);
+        _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), interfaceScale));
         _script?.Apply(elapsed, frame, state);
         UpdateWindow(state);
 

@@ -8,6 +8,7 @@ using Pitlane.Engine.Physics;
 using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Kit;
+using Pitlane.Game.Controls;
 
 /// <summary>
 /// The rescue: R (or the gamepad's Y / triangle) puts a stuck or lost player car back on the road.
@@ -19,6 +20,7 @@ using Pitlane.Game.Kit;
 /// </summary>
 public sealed class RescueKey : Behaviour
 {
+    // The default keys; the player's own are in GameControls.
     public const KeyCode Key = KeyCode.R;
     public const KeyCode PadButton = KeyCode.JoystickButton3;
     public const float FadeSeconds = 0.5f;
@@ -50,7 +52,7 @@ public sealed class RescueKey : Behaviour
 
     protected override void Update()
     {
-        if (!rescuing && (Input.GetKeyDown(Key) || Input.GetKeyDown(PadButton))) Rescue();
+        if (!rescuing && GameControls.Pressed(GameControls.Rescue)) Rescue();
         if (!rescuing) return;
         _timer += Time.deltaTime;
         if (!_placed && _timer >= FadeSeconds) SetDown();

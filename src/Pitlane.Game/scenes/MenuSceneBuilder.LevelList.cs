@@ -1,7 +1,9 @@
 namespace Pitlane.Game.Scenes;
 
 using Pitlane.Engine.Core;
+using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Bests;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Progression;
 using Pitlane.Game.Race;
@@ -9,6 +11,8 @@ using Pitlane.Game.Widgets;
 
 public sealed partial class MenuSceneBuilder
 {
+    private static readonly Color BestTimeInk = new(0.65f, 0.85f, 1f);
+
     private GameObject BuildLevelList(string name, RaceMode mode, int columns, List<Button> buttons, Action<int> choose)
     {
         var panel = Panel(name);
@@ -61,6 +65,11 @@ public sealed partial class MenuSceneBuilder
         stars.Star1 = earned[0];
         stars.Star2 = earned[1];
         stars.Star3 = earned[2];
+
+        var best = button.gameObject.AddComponent<LevelBestTime>();
+        best.mode = face;
+        best.level = level;
+        best.label = WidgetFactory.Label(t, name + " Best", new Rect(0, 128, rect.width, 22), "", 18, TextAnchor.MiddleCenter, BestTimeInk);
 
         var badge = button.gameObject.AddComponent<LevelLockBadge>();
         badge.button = button;

@@ -60,8 +60,11 @@ public static partial class RaceSceneBuilder
         /// <summary>Cars that hit a traffic car come off it with a little bounce.</summary>
         private const float TrafficBounce = 0.2f;
 
-        /// <summary>Waypoint cars: start distance along the lap and top-speed range (km/h), the leader fastest.</summary>
-        private static readonly (float s, float slowest, float fastest)[] WaypointCars = { (40f, 132f, 150f), (8f, 100f, 124f) };
+        /// <summary>
+        /// Waypoint cars: start distance along the lap and top-speed range (km/h), the leader fastest.
+        /// Near the computer drivers' own pace, so the field seldom has to queue behind one.
+        /// </summary>
+        private static readonly (float s, float slowest, float fastest)[] WaypointCars = { (40f, 155f, 170f), (8f, 135f, 150f) };
 
         /// <summary>The first agent car of each track starts this far past the start line, so the field meets it soon after "GO!".</summary>
         private const float AgentLead = 60f;
