@@ -1,6 +1,7 @@
 namespace Pitlane.Game.Scenes;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Mathematics;
@@ -167,16 +168,26 @@ public static partial class RaceSceneBuilder
         private static int FirstNodeAhead(BuiltTrack track, float s)
         {
             var t = track.layout;
-            var nodes = track.waypoints.waypoints;
+            var along = NodeDistances.GetValue(track, ProjectNodes);
             float best = float.MaxValue;
             int found = 0;
-            for (int i = 0; i < nodes.Count; i++)
+            for (int i = 0; i < along.Length; i++)
             {
-                float ns = t.Project(nodes[i].position, out _);
-                float ahead = t.Wrap(ns - s);
+                float ahead = t.Wrap(along[i] - s);
                 if (ahead > 30f && ahead < best) { best = ahead; found = i; }
             }
             return found;
+        }
+
+        // Every agent car of a track looks its nodes up again: project them onto the lap once per track.
+        private static readonly ConditionalWeakTable<BuiltTrack, float[]> NodeDistances = new();
+
+        private static float[] ProjectNodes(BuiltTrack track)
+        {
+            var nodes = track.waypoints.waypoints;
+            var along = new float[nodes.Count];
+            for (int i = 0; i < nodes.Count; i++) along[i] = track.layout.Project(nodes[i].position, out _);
+            return along;
         }
 
         private static int Paint(BuiltTrack track, int k) => (k + track.index * 3) % CarPaintTextures.Count;
