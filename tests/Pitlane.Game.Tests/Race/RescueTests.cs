@@ -9,7 +9,6 @@ using Pitlane.Engine.Physics;
 using Pitlane.Engine.Timing;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 /// <summary>The rescue key: back on the road at the last node passed, upright, facing the way of the race, at rest.</summary>
 public class RescueTests : IDisposable
