@@ -9,6 +9,7 @@ using Pitlane.Game.Hud;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
+using Pitlane.Game.Settings;
 using Pitlane.Engine.Storage;
 
 /// <summary>What the ghost replay and the minimap cost a race frame, and what they allocate, in a
@@ -25,7 +26,7 @@ public sealed class TimeToBeatBench : IBenchmark
             using var host = GameBootstrap.CreateHost("");
             PersonalBests.Open(dir);
             GhostFiles.Open(dir);
-            PersonalBests.minimapTurns = true;
+            PlayerSettings.minimapTurns = true;
             var ghost = new GhostRecording(4000);
             for (int i = 0; i < 4000; i++) ghost.Add(new Vector3(MathF.Cos(i * 0.01f) * 500f, 1f, MathF.Sin(i * 0.01f) * 500f), Quaternion.CreateFromYawPitchRoll(i * 0.01f, 0f, 0f));
             GhostFiles.Save(1, 1, ghost);

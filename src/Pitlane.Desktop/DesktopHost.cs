@@ -11,6 +11,7 @@ using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;
+using Pitlane.Game.Race;
 using Pitlane.Game.Settings;
 
 /// <summary>
@@ -53,6 +54,10 @@ public sealed partial class DesktopHost : IDisposable
             options.scene = TestPatternScene.BuildIndex;
         }
         if (options.script != null) _script = new ScriptPlayer(options.script);
+        // The race scene sets itself up from the store: --race stores its choice, and a store
+        // that names no race (a fresh one) races mode 1, level 1.
+        if (options.raceMode > 0) RaceChoice.Store(options.raceMode, options.raceLevel);
+        else if (options.scene == GameScenes.Race) RaceChoice.EnsureStored();
     }
 
     /// <summary>Runs the game until the window closes, the frame count is reached or the script quits; returns the exit status.</summary>
@@ -122,7 +127,9 @@ public sealed partial class DesktopHost : IDisposable
     {
         float dt = _options.fixedDt > 0f ? _options.fixedDt : Raylib.GetFrameTime();
         var state = _host.input;
-        _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        float interfaceScale = PlayerSettings.interfaceScale / 100f;
+        UILayout.SetWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), interfaceScale);
+        _input.Fill(state, new UIScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), interfaceScale));
         _script?.Apply(elapsed, frame, state);
         UpdateWindow(state);
 

@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     /// <summary>Folder of the progress file; null for the default folder.</summary>
     public string dataDir;
     public int scene;
+    /// <summary>The race --race chose (mode and level); 0 when not given.</summary>
+    public int raceMode, raceLevel;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int frames;
     /// <summary>Saved after the last frame, when set.</summary>

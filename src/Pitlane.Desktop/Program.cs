@@ -3,6 +3,8 @@ namespace Pitlane.Desktop;
 using System.CommandLine;
 using System.Globalization;
 using Pitlane.Desktop.Input;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
 
 /// <summary>Parses the command line and runs the game in a window. Bad arguments exit with status 2.</summary>
 public static class Program
@@ -13,6 +15,7 @@ public static class Program
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Keep progress in DIR instead of the default folder", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "Start in scene N (" + DesktopOptions.SceneChoices + ")", HelpName = "N" };
+        var race = new Option<string>("--race") { Description = "Store race MODE:LEVEL (like 1:3) as the chosen race and open it", HelpName = "MODE:LEVEL" };
         var frames = new Option<string>("--frames") { Description = "Quit after N frames (0 or more; 0 runs until the window closes)", HelpName = "N" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG to FILE", HelpName = "FILE" };
         var mute = new Option<bool>("--mute") { Description = "Play no sound", Arity = ArgumentArity.Zero };
@@ -26,7 +29,7 @@ public static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the computer drive the player's car in races (demos and screenshots)", Arity = ArgumentArity.Zero };
         var testPattern = new Option<bool>("--test-pattern") { Description = "Show the renderer's test picture instead of the game", Arity = ArgumentArity.Zero };
 
-        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed, windowSize, autopilot, testPattern };
+        var root = new RootCommand("Pitlane, a 3D car-racing game") { dataDir, scene, race, frames, screenshot, mute, recordAudio, recordAudioFrom, fixedDt, script, quality, seed, windowSize, autopilot, testPattern };
         int status = 0;
         root.SetAction(result =>
         {
@@ -49,6 +52,7 @@ public static class Program
                 ?? Seconds("--record-audio-from", result.GetValue(recordAudioFrom), 0f, float.MaxValue, "a number of seconds, 0 or more, like 2.5", ref options.recordAudioFrom)
                 ?? Validate(options);
             if (error == null && result.GetValue(windowSize) is string size) error = ParseWindowSize(size, options);
+            if (error == null && result.GetValue(race) is string chosen) error = ParseRace(chosen, result.GetValue(scene) != null, options);
             string scriptPath = result.GetValue(script);
             if (error == null && scriptPath != null)
             {
@@ -88,6 +92,17 @@ public static class Program
             return null;
         }
         return $"--window-size: '{text}' is not a size like 1280x720 (320x180 to 7680x4320)";
+    }
+
+    private static string ParseRace(string text, bool sceneGiven, DesktopOptions o)
+    {
+        string problem = RaceChoice.TryParse(text, out int mode, out int level);
+        if (problem != null) return "--race: " + problem;
+        if (sceneGiven && o.scene != GameScenes.Race) return $"--race: opens the race (scene {GameScenes.Race}); leave out --scene {o.scene}";
+        o.raceMode = mode;
+        o.raceLevel = level;
+        o.scene = GameScenes.Race;
+        return null;
     }
 
     /// <summary>The shortest fixed step: anything smaller would all but stop game time.</summary>

@@ -40,7 +40,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Draw(Scene scene, int windowWidth, int windowHeight, int frame)
     {
-        _scale = new UIScale(windowWidth, windowHeight);
+        _scale = new UIScale(windowWidth, windowHeight, UILayout.interfaceScale);
         _list.Collect(scene);
         var selected = _events?.selected;
         for (int i = 0; i < _list.count; i++)
@@ -66,7 +66,7 @@ public sealed class UIRenderer : IDisposable
                 case Text t:
                     var c = t.color;
                     if (e.handler is Button owner && !owner.interactable) c = c.WithAlpha(c.a * 0.55f);
-                    _text.Draw(t.characters, rect, t.fontSize * _scale.scale, t.alignment, SceneRenderer.ToRaylib(c), t.shadow);
+                    _text.Draw(t.characters, rect, t.fontSize * e.scale * _scale.scale, t.alignment, SceneRenderer.ToRaylib(c), t.shadow);
                     break;
             }
         }

@@ -3,16 +3,17 @@ namespace Pitlane.Desktop.UI;
 using System.Numerics;
 using Pitlane.Engine.UI;
 
-/// <summary>The uniform scale and centring offset that fit the 1280×720 reference screen into the window.</summary>
+/// <summary>The uniform scale and offset that put the reference screen into the window (see <see cref="UILayout"/>).</summary>
 public readonly struct UIScale
 {
     public readonly float scale, offsetX, offsetY;
 
-    public UIScale(int windowWidth, int windowHeight)
+    /// <summary>The window's scale at the interface scale <paramref name="interfaceScale"/> (1 for 100 %).</summary>
+    public UIScale(int windowWidth, int windowHeight, float interfaceScale = 1f)
     {
-        scale = MathF.Max(0.01f, MathF.Min(windowWidth / Canvas.ReferenceWidth, windowHeight / Canvas.ReferenceHeight));
-        offsetX = (windowWidth - Canvas.ReferenceWidth * scale) * 0.5f;
-        offsetY = (windowHeight - Canvas.ReferenceHeight * scale) * 0.5f;
+        UILayout.Compute(windowWidth, windowHeight, interfaceScale, out scale, out var screen, out _);
+        offsetX = -screen.x * scale;
+        offsetY = -screen.y * scale;
     }
 
     public Vector2 ToReference(Vector2 window) => new((window.X - offsetX) / scale, (window.Y - offsetY) / scale);

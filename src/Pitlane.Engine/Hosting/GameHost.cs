@@ -6,6 +6,7 @@ using Pitlane.Engine.Input;
 using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Timing;
+using Pitlane.Engine.UI;
 
 /// <summary>
 /// The frame loop. Headless it steps frames for tests and benchmarks; the desktop host drives the
@@ -32,6 +33,7 @@ public sealed class GameHost : IDisposable
         SceneManager.Reset();
         Time.Reset();
         Input.Reset();
+        UILayout.Reset();
         Physics.Reset();
         GameRandom.InitState(seed);
         AudioListener.volume = 1f;

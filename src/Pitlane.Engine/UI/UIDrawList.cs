@@ -18,6 +18,8 @@ public sealed class UIDrawList
         public int canvas;
         /// <summary>The nearest Button or interactable Slider at or above this widget inside its canvas, which takes its clicks.</summary>
         public UIElement handler;
+        /// <summary>How much larger than laid out the widget is drawn (texts, outlines): above 1 only for the HUD at an interface scale over 100 %.</summary>
+        public float scale;
     }
 
     private readonly List<Canvas> _canvases = new();
@@ -56,7 +58,7 @@ public sealed class UIDrawList
             _canvases.Add(_found[i]);
             _canvasStart.Add(_entries.Count);
             var t = _found[i].transform;
-            AddWidgets(t.gameObject, i, 0f, 0f, null, true);
+            AddWidgets(t.gameObject, i, UILayout.CanvasFrame(), null, true, false);
         }
     }
 
@@ -69,32 +71,35 @@ public sealed class UIDrawList
         for (int i = 0; i < children.Count; i++) FindCanvases(children[i].gameObject);
     }
 
-    private void AddWidgets(GameObject go, int canvasIndex, float ox, float oy, UIElement handler, bool isCanvasRoot)
+    private void AddWidgets(GameObject go, int canvasIndex, UILayout.Frame parent, UIElement handler, bool isCanvasRoot, bool underCanvas)
     {
         if (go.destroyed || !go.activeInHierarchy) return;
         // A canvas inside another is drawn on its own, by its own sorting order.
         if (!isCanvasRoot && go.GetComponent<Canvas>() != null) return;
 
         // The first widget on an object places the object's children (as UIElement.screenRect does).
-        float childX = ox, childY = oy;
+        var childFrame = parent;
         bool placed = false;
         var components = go.components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not UIElement e || e.destroyed) continue;
-            if (!placed) { childX = ox + e.rect.x; childY = oy + e.rect.y; placed = true; }
+            if (!placed) { childFrame = UILayout.Place(parent, e, underCanvas); placed = true; }
             if (e is Button b && b.isActiveAndEnabled) handler = b;
             else if (e is Slider s && s.isActiveAndEnabled && s.interactable) handler = s;
         }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not UIElement e || e.destroyed || !e.isActiveAndEnabled) continue;
-            var rect = new Rect(ox + e.rect.x, oy + e.rect.y, e.rect.width, e.rect.height);
+            var f = UILayout.Place(parent, e, underCanvas);
+            var rect = new Rect(f.x, f.y, f.width, f.height);
             // A button covers its background: scene code sizes the image and often leaves the button's own rectangle alone.
             if (e is Button b && b.targetGraphic != null && !b.targetGraphic.destroyed)
             {
                 var g = b.targetGraphic;
-                rect = ReferenceEquals(g.gameObject, go) ? new Rect(ox + g.rect.x, oy + g.rect.y, g.rect.width, g.rect.height) : g.screenRect;
+                if (ReferenceEquals(g.gameObject, go)) f = UILayout.Place(parent, g, underCanvas);
+                else f = UILayout.Resolve(g);
+                rect = new Rect(f.x, f.y, f.width, f.height);
             }
             _entries.Add(new Entry
             {
@@ -102,10 +107,11 @@ public sealed class UIDrawList
                 rect = rect,
                 canvas = canvasIndex,
                 handler = handler,
+                scale = f.scale,
             });
         }
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) AddWidgets(children[i].gameObject, canvasIndex, childX, childY, handler, false);
+        for (int i = 0; i < children.Count; i++) AddWidgets(children[i].gameObject, canvasIndex, childFrame, handler, false, isCanvasRoot && !placed);
     }
 
     /// <summary>

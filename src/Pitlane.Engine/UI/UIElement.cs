@@ -11,18 +11,24 @@ public abstract class UIElement : Behaviour
     /// <summary>Position and size in reference pixels, relative to the parent widget's top left corner.</summary>
     public Rect rect = new(0, 0, 100, 30);
 
-    /// <summary>The rectangle in reference pixels on the screen, parents' offsets added.</summary>
+    /// <summary>Where the widget holds on to its parent when the window is wider or taller than the
+    /// 16:9 reference (see <see cref="UILayout"/>); centred by default.</summary>
+    public UIAnchor anchorX, anchorY;
+
+    /// <summary>Holds the widget to a side, a corner or an edge to stretch along: a shorthand for setting both anchors.</summary>
+    public void Anchor(UIAnchor x, UIAnchor y)
+    {
+        anchorX = x;
+        anchorY = y;
+    }
+
+    /// <summary>The rectangle in reference pixels on the screen, parents' places and the anchors worked out.</summary>
     public Rect screenRect
     {
         get
         {
-            float x = rect.x, y = rect.y;
-            for (var t = transform.parent; t != null; t = t.parent)
-            {
-                var parentElement = t.gameObject.GetComponent<UIElement>();
-                if (parentElement != null) { x += parentElement.rect.x; y += parentElement.rect.y; }
-            }
-            return new Rect(x, y, rect.width, rect.height);
+            var f = UILayout.Resolve(this);
+            return new Rect(f.x, f.y, f.width, f.height);
         }
     }
 

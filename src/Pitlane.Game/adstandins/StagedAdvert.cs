@@ -3,6 +3,7 @@ namespace Pitlane.Game.AdStandIns;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Frontend;
+using Pitlane.Game.Widgets;
 
 /// <summary>A full-screen stand-in advert: its state lives here, its widgets in the current scene.</summary>
 public abstract class StagedAdvert
@@ -21,7 +22,7 @@ public abstract class StagedAdvert
     internal void EnsureView()
     {
         if (_root != null || SceneManager.ActiveScene == null) return;
-        var canvas = FrontendWidgets.NewCanvas("Advert", AdvertStage.SortingOrder, active: false);
+        var canvas = WidgetFactory.Canvas("Advert", AdvertStage.SortingOrder, active: false);
         _root = canvas.gameObject;
         Build(canvas.transform);
         Refresh();

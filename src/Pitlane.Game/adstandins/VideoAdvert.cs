@@ -6,6 +6,7 @@ using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Frontend;
+using Pitlane.Game.Widgets;
 
 /// <summary>
 /// A stand-in video: a painted race clip with a car crossing it and a countdown. Watched to the end
@@ -44,17 +45,17 @@ public sealed class VideoAdvert : StagedAdvert
 
     protected override void Build(Transform root)
     {
-        FrontendWidgets.NewImage(root, "Video Backdrop", new Rect(0, 0, 1280, 720), Color.black);
-        FrontendWidgets.NewImage(root, "Video Clip", new Rect(160, 70, 960, 540), Color.white, _clip);
-        _car = FrontendWidgets.NewImage(root, "Video Car", new Rect(160, 460, 128, 72), Color.white, AdvertArt.BannerCar);
-        FrontendWidgets.NewText(root, "Video Title", new Rect(0, 16, 1280, 40), _title, 28, Color.white);
+        WidgetFactory.Box(root, "Video Backdrop", new Rect(0, 0, 1280, 720), Color.black, ImageShape.Rectangle, catchesClicks: true);
+        WidgetFactory.Picture(root, "Video Clip", new Rect(160, 70, 960, 540), _clip);
+        _car = WidgetFactory.Picture(root, "Video Car", new Rect(160, 460, 128, 72), AdvertArt.BannerCar);
+        WidgetFactory.Label(root, "Video Title", new Rect(0, 16, 1280, 40), _title, 28);
         // Whether a viewing pays is the game's business, so nothing on screen promises coins.
         _labels = CountdownLabels(_rewarded ? "Watch to the end: " : "Video ends in ", duration);
-        _bar = FrontendWidgets.NewBar(root, "Video Progress", new Rect(160, 620, 960, 10), new Color(1f, 0.8f, 0.2f));
-        _countdown = FrontendWidgets.NewText(root, "Video Countdown", new Rect(160, 640, 960, 40), "", 24, Color.white);
-        _endCard = FrontendWidgets.NewImage(root, "Video End Card", new Rect(160, 290, 960, 100), new Color(0f, 0f, 0f, 0.75f)).gameObject;
-        FrontendWidgets.NewText(_endCard.transform, "Video End Card Text", new Rect(0, 10, 960, 80), _rewarded ? "WATCHED TO THE END" : "THANKS FOR WATCHING", 48, new Color(1f, 0.85f, 0.3f));
-        closeButton = FrontendWidgets.NewButton(root, "Advert Close", new Rect(1096, 16, 160, 48), _rewarded ? "CLOSE" : "SKIP  >>", new Color(0.25f, 0.25f, 0.3f), Color.white, Close, 22);
+        _bar = WidgetFactory.Bar(root, "Video Progress", new Rect(160, 620, 960, 10), new Color(1f, 0.8f, 0.2f));
+        _countdown = WidgetFactory.Label(root, "Video Countdown", new Rect(160, 640, 960, 40), "", 24);
+        _endCard = WidgetFactory.Box(root, "Video End Card", new Rect(160, 290, 960, 100), new Color(0f, 0f, 0f, 0.75f), ImageShape.Rectangle, catchesClicks: true).gameObject;
+        WidgetFactory.Label(_endCard.transform, "Video End Card Text", new Rect(0, 10, 960, 80), _rewarded ? "WATCHED TO THE END" : "THANKS FOR WATCHING", 48, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f));
+        closeButton = WidgetFactory.Button(root, "Advert Close", new Rect(1096, 16, 160, 48), _rewarded ? "CLOSE" : "SKIP  >>", Close, new Color(0.25f, 0.25f, 0.3f), fontSize: 22);
     }
 
     protected override void Advance()

@@ -4,6 +4,7 @@ using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Rendering;
 using Pitlane.Game.Content.Cars;
+using Pitlane.Game.Settings;
 
 /// <summary>
 /// The best run of this level, driven again as a see-through car with no colliders. It follows the
@@ -24,7 +25,7 @@ public sealed class GhostCar : Behaviour
     /// <summary>Adds the level's ghost to the scene when there is one and the player wants it.</summary>
     public static GhostCar Create(int mode, int level)
     {
-        if (!PersonalBests.ghostEnabled) return null;
+        if (!PlayerSettings.ghost) return null;
         var recording = GhostFiles.Load(mode, level);
         if (recording == null) return null;
         var root = new GameObject("Ghost Car");

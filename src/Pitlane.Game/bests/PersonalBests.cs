@@ -14,9 +14,6 @@ using Pitlane.Game.Race;
 public static class PersonalBests
 {
     public const string FileName = "bests.txt";
-    /// <summary>The switches of the time-to-beat features live here too, beside the times they go with.</summary>
-    public const string GhostSwitchKey = "ghostoff";
-    public const string MinimapTurnsKey = "minimapturns";
 
     private static IntStore _store = new(null, "bests", "personal bests");
     // Keys and their numbers are built once per level, so reading a best in a frame costs nothing.
@@ -28,22 +25,9 @@ public static class PersonalBests
         _store = new IntStore(string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, FileName), "bests", "personal bests");
     }
 
-    public static bool ghostEnabled
-    {
-        get => _store.Get(GhostSwitchKey) != 1;
-        set => _store.Set(GhostSwitchKey, value ? 0 : 1);
-    }
-
-    /// <summary>Whether the minimap turns with the player's car (else north is up).</summary>
-    public static bool minimapTurns
-    {
-        get => _store.Get(MinimapTurnsKey) == 1;
-        set => _store.Set(MinimapTurnsKey, value ? 1 : 0);
-    }
-
     /// <summary>Levels the race set-up knows for a mode; bests of any other level are neither kept nor read.</summary>
     public static bool IsKnownLevel(int mode, int level) =>
-        level >= 1 && level <= (mode == 1 ? OnstartAwake.RaceLevels.Length : mode is >= 2 and <= 4 ? OnstartAwake.DistanceLevels.Length : 0);
+        RaceCatalogue.IsMode(mode) && level >= 1 && level <= RaceCatalogue.LevelCount((RaceMode)mode);
 
     /// <summary>The best run of a level, or null when there is none yet (or the level is unknown).</summary>
     public static BestRun Get(int mode, int level)

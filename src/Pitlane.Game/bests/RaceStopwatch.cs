@@ -48,14 +48,8 @@ public sealed class RaceStopwatch : Behaviour
     protected override void Awake()
     {
         instance = this;
-        mode = PlayerPrefs.GetInt(DataFile.RacingFaceselect);
-        level = PlayerPrefs.GetInt(mode switch
-        {
-            1 => DataFile.Face1,
-            2 => DataFile.Face2,
-            3 => DataFile.Face3,
-            _ => DataFile.Face4,
-        });
+        mode = (int)RaceCatalogue.StoredMode;
+        level = PlayerPrefs.GetInt(RaceCatalogue.KeysOf(RaceCatalogue.StoredMode).Level);
         previousBest = PersonalBests.Get(mode, level);
         CheckPointTrigger.PlayerTook += OnCheckpoint;
     }
@@ -94,7 +88,7 @@ public sealed class RaceStopwatch : Behaviour
             _lapStartedAt = elapsed;
             int lapMs = Milliseconds(lap);
             if (run.bestLapMs <= 0 || lapMs < run.bestLapMs) run.bestLapMs = lapMs;
-            if (mode == 1) Split(_lapsSeen - 1);
+            if (mode == (int)RaceMode.Race) Split(_lapsSeen - 1);
         }
     }
 
@@ -116,7 +110,7 @@ public sealed class RaceStopwatch : Behaviour
 
     private void OnCheckpoint(CheckPointTrigger checkpoint)
     {
-        if (finished || mode == 1) return;
+        if (finished || mode == (int)RaceMode.Race) return;
         Split(checkpoint.transform.GetSiblingIndex());
     }
 
@@ -144,7 +138,7 @@ public sealed class RaceStopwatch : Behaviour
         finished = true;
         // The race with opponents is finished by crossing the line, whatever the place; the
         // count-down modes only by covering the distance before the clock runs out.
-        if (mode != 1 && results.isLoss) return;
+        if (mode != (int)RaceMode.Race && results.isLoss) return;
         run.timeMs = Milliseconds(elapsed);
         isNewBest = PersonalBests.Record(mode, level, run);
         if (isNewBest && !_ghost.isFull) GhostFiles.Save(mode, level, _ghost);

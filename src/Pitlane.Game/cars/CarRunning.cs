@@ -6,6 +6,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Timing;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// The simplest opponent: no physics, moved straight from node to node of the live track, speeding
@@ -75,17 +76,7 @@ public sealed class CarRunning : Behaviour
     private void PlayerPosition()
     {
         if (Nodes.Count == 0) return;
-        if (Vector3.Distance(transform.position, Nodes[number].position) >= ReachRadius) return;
-        if (number == Nodes.Count - 1)
-        {
-            number = 0;
-            lapcount++;
-        }
-        else
-        {
-            number++;
-            positionCount--;
-        }
+        NodeProgress.Step(transform.position, Nodes, ReachRadius, ref number, ref lapcount, ref positionCount);
     }
 
     private void WheelRotate()

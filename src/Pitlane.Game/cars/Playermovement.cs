@@ -8,6 +8,7 @@ using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Navigation;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Timing;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// An opponent driven by a navigation agent: every frame the agent is sent to the next node of the
@@ -80,20 +81,7 @@ public sealed class Playermovement : Behaviour
     private void Destinationfortheplayer()
     {
         if (Nodes.Count == 0) return;
-        distance = Vector3.Distance(transform.position, Nodes[number].position);
-        if (distance < ReachRadius)
-        {
-            if (number == Nodes.Count - 1)
-            {
-                number = 0;
-                lapCount++;
-            }
-            else
-            {
-                number++;
-                positionCount--;
-            }
-        }
+        distance = NodeProgress.Step(transform.position, Nodes, ReachRadius, ref number, ref lapCount, ref positionCount);
         if (!IsSmartAi) return;
         var node = Nodes[number].position;
         var toward = node - transform.position;

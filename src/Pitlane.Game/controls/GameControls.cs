@@ -1,6 +1,7 @@
 namespace Pitlane.Game.Controls;
 
 using Pitlane.Engine.Input;
+using Pitlane.Game.Race;
 
 /// <summary>
 /// The game's actions beyond the engine's axes and menu moves, with their default keys and
@@ -9,7 +10,7 @@ using Pitlane.Engine.Input;
 /// </summary>
 public static class GameControls
 {
-    public const string Nitrous = "nitrous", Handbrake = "handbrake", LookBack = "look-back", Pause = "pause";
+    public const string Nitrous = "nitrous", Handbrake = "handbrake", LookBack = "look-back", Rescue = "rescue", Retry = "retry", Pause = "pause";
     public const string EngineStartStop = "engine", Neutral = "neutral", LowBeam = "low-beam", HighBeam = "high-beam";
     public const string RightIndicator = "indicator-right", LeftIndicator = "indicator-left", Hazard = "hazard";
     public const string ShiftUp = "shift-up", ShiftDown = "shift-down";
@@ -35,6 +36,8 @@ public static class GameControls
         b.Add(Nitrous, "Nitrous", drive, KeyCode.F, KeyCode.None, KeyCode.JoystickButton0);
         b.Add(Handbrake, "Handbrake", drive, KeyCode.Space, KeyCode.None, KeyCode.JoystickButton2);
         b.Add(LookBack, "Look back", drive, KeyCode.T, KeyCode.None, KeyCode.JoystickButton1);
+        b.Add(Rescue, "Rescue", drive, RescueKey.Key, KeyCode.None, RescueKey.PadButton);
+        b.Add(Retry, "Retry the race", drive, RetryKey.Key, KeyCode.None, RetryKey.PadButton);
         b.Add(Pause, "Pause", drive, KeyCode.Escape, KeyCode.None, KeyCode.JoystickButton7, lockFirstKey: true);
         b.Add(EngineStartStop, "Engine off / on", drive, KeyCode.I);
         b.Add(Neutral, "Neutral (held)", drive, KeyCode.N);

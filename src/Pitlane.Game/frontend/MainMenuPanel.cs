@@ -72,21 +72,21 @@ public sealed class MainMenuPanel : Behaviour
     public void AccessGraphicPanel() => Open(GraphicPanel, "GRAPHICS");
     public void AccessMoreGamePanel() => Open(MoreGamePanel, "MORE GAME");
 
-    public void AccessRacepanel() => OpenFace(1, Racepanel, "RACE GAME");
-    public void AccessCheckpoint1() => OpenFace(2, Checkpoint1panel, "CHECKPOINT MODE ");
-    public void AccessCheckpoint2() => OpenFace(3, Checkpoint2panel, "CRUSH MODE");
-    public void AccessCheckpoint3() => OpenFace(4, Checkpoint3panel, "DESTROY MODE");
+    public void AccessRacepanel() => OpenFace(RaceMode.Race, Racepanel, "RACE GAME");
+    public void AccessCheckpoint1() => OpenFace(RaceMode.SoloTime, Checkpoint1panel, "CHECKPOINT MODE ");
+    public void AccessCheckpoint2() => OpenFace(RaceMode.CheckpointRace, Checkpoint2panel, "CRUSH MODE");
+    public void AccessCheckpoint3() => OpenFace(RaceMode.Chasing, Checkpoint3panel, "DESTROY MODE");
 
     /// <summary>Shows a race mode's description over the race type panel; no panel change, so no click or advert step.</summary>
     public void AccessRaceDetail(int number)
     {
         SetShown(RaceDetailPanel, true);
-        string text = number switch
+        string text = (RaceMode)number switch
         {
-            1 => "PRO RACE WITH OPPONENTS",
-            2 => "SOLO TIME RACE",
-            3 => "CHECKPOINT RACE WITH OPPONENTS",
-            4 => "OPPONENTS CHASING RACE",
+            RaceMode.Race => "PRO RACE WITH OPPONENTS",
+            RaceMode.SoloTime => "SOLO TIME RACE",
+            RaceMode.CheckpointRace => "CHECKPOINT RACE WITH OPPONENTS",
+            RaceMode.Chasing => "OPPONENTS CHASING RACE",
             _ => null,
         };
         if (text != null && RaceDetailInfotext != null) RaceDetailInfotext.text = text;
@@ -160,10 +160,10 @@ public sealed class MainMenuPanel : Behaviour
 
     // ---- private steps ------------------------------------------------------------------------
 
-    private void OpenFace(int face, GameObject panel, string title)
+    private void OpenFace(RaceMode mode, GameObject panel, string title)
     {
         // The level buttons do not store the mode; the panel that shows them does, before anything else.
-        PlayerPrefs.SetInt(DataFile.RacingFaceselect, face);
+        RaceCatalogue.StoreMode(mode);
         Open(panel, title);
     }
 

@@ -5,6 +5,7 @@ using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Widgets;
 
 /// <summary>
 /// Puts what the progress store has to tell the player on screen for a few seconds: progress not
@@ -60,12 +61,12 @@ public sealed class StoreNotice : Behaviour
     /// <summary>A notice bar under the top of the screen (the coins stay in sight), over the scene's own panels but under adverts.</summary>
     public static StoreNotice Build(bool repeatLasting)
     {
-        var canvas = FrontendWidgets.NewCanvas("Store Notice", SortingOrder);
+        var canvas = WidgetFactory.Canvas("Store Notice", SortingOrder);
         var notice = canvas.gameObject.AddComponent<StoreNotice>();
         notice.repeatLasting = repeatLasting;
-        var box = MenuWidgets.Box(canvas.transform, "Notice", new Rect(140, 76, 1000, 96), new Color(0.45f, 0.08f, 0.06f, 0.94f));
+        var box = WidgetFactory.Box(canvas.transform, "Notice", new Rect(140, 76, 1000, 96), new Color(0.45f, 0.08f, 0.06f, 0.94f));
         notice.panel = box.gameObject;
-        notice.label = MenuWidgets.Label(box.transform, "Notice Text", new Rect(16, 6, 968, 84), "", 20f);
+        notice.label = WidgetFactory.Label(box.transform, "Notice Text", new Rect(16, 6, 968, 84), "", 20f);
         notice.panel.SetActive(false);
         return notice;
     }

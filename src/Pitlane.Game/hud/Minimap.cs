@@ -7,6 +7,7 @@ using Pitlane.Engine.UI;
 using Pitlane.Game.Bests;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
+using Pitlane.Game.Settings;
 using Pitlane.Game.Vehicle;
 
 /// <summary>
@@ -44,7 +45,7 @@ public sealed class Minimap : Behaviour
     /// <summary>Map pixels per metre of the north-up map.</summary>
     public float northScale => _northScale;
 
-    protected override void Start() => turnWithPlayer = PersonalBests.minimapTurns;
+    protected override void Start() => turnWithPlayer = PlayerSettings.minimapTurns;
 
     protected override void LateUpdate() => Refresh();
 

@@ -41,6 +41,9 @@ public sealed class VornCamera : Behaviour, IVornVehicleCamera
 
     public void SetLookBack(bool state) => lookBack = state;
 
+    /// <summary>Jumps to the car at the next frame instead of swinging across (after the car was set down elsewhere).</summary>
+    public void Snap() => _placed = false;
+
     protected override void OnEnable() => _placed = false;
 
     protected override void LateUpdate()

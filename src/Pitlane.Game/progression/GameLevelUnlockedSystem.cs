@@ -10,22 +10,22 @@ using Pitlane.Game.Scenes;
 /// <summary>Receives the level buttons: remembers the level chosen in the face and starts the race scene.</summary>
 public sealed class GameLevelUnlockedSystem : Behaviour
 {
-    public void Face1Button(int lvl) => ChooseLevel(DataFile.Face1, lvl);
+    public void Face1Button(int lvl) => ChooseLevel(RaceMode.Race, lvl);
 
     public void Face2Button(int lvl)
     {
         Log.Info(lvl + "Calling Level");
-        ChooseLevel(DataFile.Face2, lvl);
+        ChooseLevel(RaceMode.SoloTime, lvl);
     }
 
-    public void Face3Button(int lvl) => ChooseLevel(DataFile.Face3, lvl);
+    public void Face3Button(int lvl) => ChooseLevel(RaceMode.CheckpointRace, lvl);
 
-    public void Face4Button(int lvl) => ChooseLevel(DataFile.Face4, lvl);
+    public void Face4Button(int lvl) => ChooseLevel(RaceMode.Chasing, lvl);
 
     // The race mode was stored by the panel that showed these buttons.
-    private static void ChooseLevel(string faceKey, int lvl)
+    private static void ChooseLevel(RaceMode face, int lvl)
     {
-        PlayerPrefs.SetInt(faceKey, lvl);
+        PlayerPrefs.SetInt(RaceCatalogue.KeysOf(face).Level, lvl);
         LoadRaceScene();
     }
 

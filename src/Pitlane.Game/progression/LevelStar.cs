@@ -18,13 +18,7 @@ public sealed class LevelStar : Behaviour
 
     protected override void Start()
     {
-        switch (FaceNumber)
-        {
-            case 1: facename = DataFile.StarFace1; break;
-            case 2: facename = DataFile.StarFace2; break;
-            case 3: facename = DataFile.StarFace3; break;
-            case 4: facename = DataFile.StarFace4; break;
-        }
+        if (RaceCatalogue.IsMode(FaceNumber)) facename = RaceCatalogue.KeysOf((RaceMode)FaceNumber).Stars;
         int stars = PlayerPrefs.GetInt(facename + LevelNumber);
         // Anything but 1..3 (none yet, or a damaged value) shows no star.
         bool valid = stars >= 1 && stars <= 3;

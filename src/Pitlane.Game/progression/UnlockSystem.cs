@@ -30,14 +30,14 @@ public sealed class UnlockSystem : Behaviour
 
     protected override void Start()
     {
-        UnlockManager(Face1Button, DataFile.Unlockedface1);
-        UnlockManager(Face2Button, DataFile.Unlockedface2);
-        UnlockManager(Face3Button, DataFile.Unlockedface3);
-        UnlockManager(Face4Button, DataFile.Unlockedface4);
-        StarSystem(Face1Button, DataFile.StarFace1, faceofstar, textface1star);
-        StarSystem(Face2Button, DataFile.StarFace2, faceofstar, textface2star);
-        StarSystem(Face3Button, DataFile.StarFace3, faceofstar, textface3star);
-        StarSystem(Face4Button, DataFile.StarFace4, faceofstar, textface4star);
+        UnlockManager(Face1Button, RaceCatalogue.KeysOf(RaceMode.Race).Unlocked);
+        UnlockManager(Face2Button, RaceCatalogue.KeysOf(RaceMode.SoloTime).Unlocked);
+        UnlockManager(Face3Button, RaceCatalogue.KeysOf(RaceMode.CheckpointRace).Unlocked);
+        UnlockManager(Face4Button, RaceCatalogue.KeysOf(RaceMode.Chasing).Unlocked);
+        StarSystem(Face1Button, RaceCatalogue.KeysOf(RaceMode.Race).Stars, faceofstar, textface1star);
+        StarSystem(Face2Button, RaceCatalogue.KeysOf(RaceMode.SoloTime).Stars, faceofstar, textface2star);
+        StarSystem(Face3Button, RaceCatalogue.KeysOf(RaceMode.CheckpointRace).Stars, faceofstar, textface3star);
+        StarSystem(Face4Button, RaceCatalogue.KeysOf(RaceMode.Chasing).Stars, faceofstar, textface4star);
         Totalstar();
     }
 

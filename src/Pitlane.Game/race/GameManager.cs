@@ -59,8 +59,8 @@ public sealed class GameManager : Behaviour
         if (ranked % 2 == 1 && ranked == position && lastposition2Parameter != null) lastposition2Parameter.SetActive(false);
         var clock = FindObjectOfType<TimeManager>();
         if (clock != null) timemanager = clock;
-        if (hasGameover || PlayerPrefs.GetInt(DataFile.RacingFaceselect) != 1) return;
-        if (position <= 3) Winning();
+        if (hasGameover || RaceCatalogue.StoredMode != RaceMode.Race) return;
+        if (position <= RaceCatalogue.LastWinningPlace) Winning();
         else Lossing();
         DetailForplayer();
     }
@@ -90,27 +90,21 @@ public sealed class GameManager : Behaviour
 
     public void RewardForPlayer()
     {
-        int mode = PlayerPrefs.GetInt(DataFile.RacingFaceselect);
-        Log.Info(mode.ToString(CultureInfo.InvariantCulture));
-        if (mode == 1)
+        var mode = RaceCatalogue.StoredMode;
+        Log.Info(Number((int)mode));
+        // The set-up plays any mode outside 1 to 3 as the chasing race, so its results go to that face.
+        var face = RaceCatalogue.KeysOf(mode);
+        Lvl = PlayerPrefs.GetInt(face.Level);
+        starpath = face.Stars;
+        unlocklvl = face.Unlocked;
+        if (mode == RaceMode.Race)
         {
-            Lvl = PlayerPrefs.GetInt(DataFile.Face1);
             var ranking = LiveRanking();
             if (ranking != null) position = ranking.Playerpos;
-            starpath = DataFile.StarFace1;
-            unlocklvl = DataFile.Unlockedface1;
         }
         else
         {
             if (!isloss) position = PositionCreator();
-            // The set-up plays any mode outside 1 to 3 as the chasing race, so its results go to that face.
-            (string face, starpath, unlocklvl) = mode switch
-            {
-                2 => (DataFile.Face2, DataFile.StarFace2, DataFile.Unlockedface2),
-                3 => (DataFile.Face3, DataFile.StarFace3, DataFile.Unlockedface3),
-                _ => (DataFile.Face4, DataFile.StarFace4, DataFile.Unlockedface4),
-            };
-            Lvl = PlayerPrefs.GetInt(face);
             DetailForplayer();
         }
         Log.Info(string.Concat(PlayerPrefs.GetInt(unlocklvl).ToString(CultureInfo.InvariantCulture), "lvl",
@@ -118,14 +112,12 @@ public sealed class GameManager : Behaviour
 
         int coins = PlayerPrefs.GetInt(DataFile.GoldCoin);
         int experience = PlayerPrefs.GetInt(DataFile.exprience);
-        int stars;
-        switch (position)
-        {
-            case 1: stars = 3; playergold = Pay(100); Rewardplayergold = Pay(3); playerexp = Pay(100); Rewardplayerexp = Pay(15); break;
-            case 2: stars = 2; playergold = Pay(70); Rewardplayergold = Pay(2); playerexp = Pay(60); Rewardplayerexp = Pay(10); break;
-            case 3: stars = 1; playergold = Pay(50); Rewardplayergold = Pay(1); playerexp = Pay(50); Rewardplayerexp = Pay(5); break;
-            default: stars = 0; playergold = Pay(10); Rewardplayergold = Pay(3); playerexp = Pay(position); Rewardplayerexp = Pay(15); break;
-        }
+        var reward = RaceCatalogue.RewardFor(position);
+        int stars = reward.Stars;
+        playergold = Pay(reward.GoldPerLevel);
+        Rewardplayergold = Pay(reward.BonusGoldPerLevel);
+        playerexp = Pay(reward.ExperiencePerLevel);
+        Rewardplayerexp = Pay(reward.BonusExperiencePerLevel);
         if (stars > 0)
         {
             string starKey = starpath + Lvl.ToString(CultureInfo.InvariantCulture);
@@ -157,20 +149,18 @@ public sealed class GameManager : Behaviour
     private int Pay(int each) => Math.Max(0, StoredAmount.Times(each, Lvl));
 
     /// <summary>
-    /// The place earned in the checkpoint modes from the whole time left on the clock (minutes and
-    /// seconds together): 16 s or more first, 11 to 15 second, 6 to 10 third, less a loss.
+    /// The place earned in the clock modes from the whole time left on the clock (minutes and
+    /// seconds together); 0 is a loss.
     /// </summary>
     public int PositionCreator()
     {
         int secs = timemanager != null ? timemanager.sec : 0;
         int mins = timemanager != null ? timemanager.min : 0;
         Log.Info(secs.ToString(CultureInfo.InvariantCulture) + "Finding sec");
-        int left = mins * 60 + secs;
-        if (left >= 16) { Show(WinOrlossText, WinText); position = 1; return 1; }
-        if (left >= 11) { Show(WinOrlossText, WinText); position = 2; return 2; }
-        if (left >= 6) { Show(WinOrlossText, WinText); position = 3; return 3; }
-        Show(WinOrlossText, LossText);
-        return 0;
+        int place = RaceCatalogue.PlaceForSecondsLeft(mins * 60 + secs);
+        Show(WinOrlossText, place > 0 ? WinText : LossText);
+        if (place > 0) position = place;
+        return place;
     }
 
     public void DetailForplayer()
@@ -219,9 +209,10 @@ public sealed class GameManager : Behaviour
 
     public void HidingParameter()
     {
-        int mode = PlayerPrefs.GetInt(DataFile.RacingFaceselect);
-        Log.Info(Number(mode) + "GameOver designing");
-        if (mode > 1)
+        var mode = RaceCatalogue.StoredMode;
+        Log.Info(Number((int)mode) + "GameOver designing");
+        // With nothing stored (0) the comparison stays, as in the race with opponents.
+        if (mode > RaceMode.Race)
         {
             if (lastposition1Parameter != null) lastposition1Parameter.SetActive(false);
             if (lastposition2Parameter != null) lastposition2Parameter.SetActive(false);

@@ -46,20 +46,6 @@ public sealed class OnstartAwake : Behaviour
     public GameObject checkpoint1, checkpoint2, checkpoint3;
     private readonly List<VornAIController> ai = new();
 
-    /// <summary>Level table of the race with opponents: track, opponents switched on, finish line (from 0).</summary>
-    public static readonly (int track, int opponents, int finish)[] RaceLevels =
-    {
-        (1, 4, 0), (1, 5, 1), (2, 4, 0), (3, 4, 0), (1, 7, 2), (2, 4, 1), (1, 5, 3), (3, 3, 1), (2, 3, 2), (1, 3, 4),
-        (3, 3, 2), (1, 1, 5), (3, 5, 3), (2, 4, 3), (1, 4, 6), (3, 1, 4), (1, 7, 7), (2, 4, 4), (2, 1, 5), (1, 7, 8),
-        (3, 4, 5), (2, 1, 6), (3, 4, 6), (2, 4, 7), (3, 4, 7), (1, 7, 9), (3, 7, 8), (2, 7, 8), (3, 7, 9), (2, 7, 9),
-    };
-
-    /// <summary>Level table of the checkpoint modes: target distance in metres, opponents switched on.</summary>
-    public static readonly (float distance, int opponents)[] DistanceLevels =
-    {
-        (1000f, 1), (2000f, 1), (3000f, 2), (4000f, 2), (5000f, 4), (6000f, 1), (7000f, 2), (8000f, 2), (9000f, 4), (10000f, 4), (50000f, 4),
-    };
-
     public const int CountdownStartSeconds = 35;
 
     private static readonly WaitForSeconds OneSecond = new(1f);
@@ -77,9 +63,9 @@ public sealed class OnstartAwake : Behaviour
 
     public void GamePlay()
     {
-        int mode = PlayerPrefs.GetInt(DataFile.RacingFaceselect);
-        Log.Info("Console" + mode.ToString(CultureInfo.InvariantCulture));
-        if (mode == 1)
+        var mode = RaceCatalogue.StoredMode;
+        Log.Info("Console" + ((int)mode).ToString(CultureInfo.InvariantCulture));
+        if (mode == RaceMode.Race)
         {
             SetActive(positionText, true);
             if (Playerposition != null)
@@ -109,8 +95,8 @@ public sealed class OnstartAwake : Behaviour
         SetActive(FinishingTrigger1, false);
         SetActive(FinishingTrigger2, false);
         SetActive(FinishingTrigger3, false);
-        if (mode == 2) CheckpointLevelface1();
-        else if (mode == 3) CheckpointLevelface2();
+        if (mode == RaceMode.SoloTime) CheckpointLevelface1();
+        else if (mode == RaceMode.CheckpointRace) CheckpointLevelface2();
         else CheckpointLevelface3();
         SetActive(checkpoint1, true);
         SetActive(checkpoint2, true);
@@ -137,7 +123,7 @@ public sealed class OnstartAwake : Behaviour
 
     public void SelectingRace()
     {
-        int level = PlayerPrefs.GetInt(DataFile.Face1);
+        int level = PlayerPrefs.GetInt(RaceCatalogue.KeysOf(RaceMode.Race).Level);
         if (timemanager != null)
         {
             timemanager.ischeckpoint = false;
@@ -150,8 +136,9 @@ public sealed class OnstartAwake : Behaviour
     public void OrganisedRace(int level)
     {
         Log.Info(level.ToString(CultureInfo.InvariantCulture));
-        if (level < 1 || level > RaceLevels.Length) return;
-        var (track, opponents, finish) = RaceLevels[level - 1];
+        var levels = RaceCatalogue.RaceLevels;
+        if (level < 1 || level > levels.Length) return;
+        var (track, opponents, finish) = levels[level - 1];
         if (track == 1) Only1();
         else if (track == 2) Only2();
         else only3();
@@ -163,7 +150,7 @@ public sealed class OnstartAwake : Behaviour
 
     public void CheckpointLevelface1()
     {
-        int level = PlayerPrefs.GetInt(DataFile.Face2);
+        int level = PlayerPrefs.GetInt(RaceCatalogue.KeysOf(RaceMode.SoloTime).Level);
         Log.Info(level.ToString(CultureInfo.InvariantCulture) + "Calling Lvl");
         CallinglevelDis(level);
         AccessDisable();
@@ -176,7 +163,7 @@ public sealed class OnstartAwake : Behaviour
 
     public void CheckpointLevelface2()
     {
-        CallinglevelDis(PlayerPrefs.GetInt(DataFile.Face3));
+        CallinglevelDis(PlayerPrefs.GetInt(RaceCatalogue.KeysOf(RaceMode.CheckpointRace).Level));
         AccessDisable();
         SetActive(waypoint2, true);
         SetActive(BrakePoint2, true);
@@ -187,7 +174,7 @@ public sealed class OnstartAwake : Behaviour
 
     public void CheckpointLevelface3()
     {
-        CallinglevelDis(PlayerPrefs.GetInt(DataFile.Face4));
+        CallinglevelDis(PlayerPrefs.GetInt(RaceCatalogue.KeysOf(RaceMode.Chasing).Level));
         AccessDisable();
         SetActive(waypoint3, true);
         SetActive(BrakePoint3, true);
@@ -207,8 +194,9 @@ public sealed class OnstartAwake : Behaviour
 
     public void CallinglevelDis(int level)
     {
-        if (level < 1 || level > DistanceLevels.Length) return;
-        var (distance, opponents) = DistanceLevels[level - 1];
+        var levels = RaceCatalogue.DistanceLevels;
+        if (level < 1 || level > levels.Length) return;
+        var (distance, opponents) = levels[level - 1];
         if (PlayerDistance.Instnace != null) PlayerDistance.Instnace.Dis = distance;
         EnemyCarActivated(opponents);
     }

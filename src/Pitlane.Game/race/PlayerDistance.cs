@@ -45,6 +45,12 @@ public sealed class PlayerDistance : Behaviour
         if (Dis < distance && GameManager.instance != null) GameManager.instance.Winning();
     }
 
+    /// <summary>The car was set down elsewhere (a rescue): that jump is not distance travelled.</summary>
+    public void SkipJump()
+    {
+        if (Player != null) Lastposition = Player.transform.position;
+    }
+
     /// <summary>"1000mtr" up to a kilometre, "1.2km" beyond.</summary>
     public static string DistanceText(float metres)
     {

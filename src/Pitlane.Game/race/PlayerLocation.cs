@@ -37,20 +37,7 @@ public sealed class PlayerLocation : Behaviour
     public void Destinationfortheplayer()
     {
         if (Nodes.Count == 0) return;
-        distance = Vector3.Distance(transform.position, Nodes[number].position);
-        if (distance < ReachRadius)
-        {
-            if (number == Nodes.Count - 1)
-            {
-                number = 0;
-                lapCount++;
-            }
-            else
-            {
-                number++;
-                positionCount--;
-            }
-        }
+        distance = NodeProgress.Step(transform.position, Nodes, ReachRadius, ref number, ref lapCount, ref positionCount);
         if (number == 0 && CompareTag(RaceTags.Player))
             for (int i = 0; i < checkpoints.Count; i++)
                 if (checkpoints[i] != null) checkpoints[i].gameObject.SetActive(true);

@@ -2,6 +2,7 @@ namespace Pitlane.Game.Race;
 
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Input;
+using Pitlane.Game.Controls;
 
 /// <summary>
 /// Starts the same race again at once: Backspace, or the gamepad's view/back button, at any time in
@@ -9,6 +10,7 @@ using Pitlane.Engine.Input;
 /// </summary>
 public sealed class RetryKey : Behaviour
 {
+    // The default keys; the player's own are in GameControls.
     public const KeyCode Key = KeyCode.Backspace;
     public const KeyCode PadButton = KeyCode.JoystickButton6;
 
@@ -16,6 +18,6 @@ public sealed class RetryKey : Behaviour
 
     protected override void Update()
     {
-        if (clock != null && (Input.GetKeyDown(Key) || Input.GetKeyDown(PadButton))) clock.RestartButton();
+        if (clock != null && GameControls.Pressed(GameControls.Retry)) clock.RestartButton();
     }
 }

@@ -4,6 +4,7 @@ using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Frontend;
+using Pitlane.Game.Widgets;
 
 /// <summary>The loading screen as a scene designer lays it out: a hidden panel with the painted
 /// pictures, a bar and a percentage, on a canvas above everything else. Scenes that load other
@@ -14,20 +15,20 @@ public static class LoadingPageBuilder
 
     public static LoadingPage Build(bool isprogressRequired = true)
     {
-        var canvas = FrontendWidgets.NewCanvas("LoadingPage", SortingOrder);
+        var canvas = WidgetFactory.Canvas("LoadingPage", SortingOrder);
         var root = canvas.transform;
         var page = canvas.gameObject.AddComponent<LoadingPage>();
 
-        var panel = FrontendWidgets.NewImage(root, "loadingpanel", new Rect(0, 0, 1280, 720), new Color(0.04f, 0.04f, 0.06f), active: false);
+        var panel = WidgetFactory.Box(root, "loadingpanel", new Rect(0, 0, 1280, 720), new Color(0.04f, 0.04f, 0.06f), ImageShape.Rectangle, catchesClicks: true, active: false);
         var panelT = panel.transform;
         foreach (var picture in LoadingPictures.All)
         {
-            var image = FrontendWidgets.NewImage(panelT, picture.name, new Rect(160, 40, 960, 540), Color.white, picture, active: false);
+            var image = WidgetFactory.Picture(panelT, picture.name, new Rect(160, 40, 960, 540), picture, active: false);
             page.loadingPages.Add(image.gameObject);
         }
-        FrontendWidgets.NewText(panelT, "Loading Title", new Rect(0, 590, 1280, 40), "LOADING", 30, Color.white);
-        page.sliderBar = FrontendWidgets.NewBar(panelT, "sliderBar", new Rect(240, 640, 800, 22), new Color(0.95f, 0.6f, 0.1f));
-        page.Progresstext = FrontendWidgets.NewText(panelT, "Progresstext", new Rect(0, 668, 1280, 36), "0%", 26, Color.white);
+        WidgetFactory.Label(panelT, "Loading Title", new Rect(0, 590, 1280, 40), "LOADING", 30);
+        page.sliderBar = WidgetFactory.Bar(panelT, "sliderBar", new Rect(240, 640, 800, 22), new Color(0.95f, 0.6f, 0.1f));
+        page.Progresstext = WidgetFactory.Label(panelT, "Progresstext", new Rect(0, 668, 1280, 36), "0%", 26);
         page.loadingpanel = panel.gameObject;
         page.isprogressRequired = isprogressRequired;
         return page;

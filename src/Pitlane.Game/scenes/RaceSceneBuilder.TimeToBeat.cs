@@ -3,6 +3,7 @@ namespace Pitlane.Game.Scenes;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Widgets;
 using Pitlane.Game.Bests;
 using Pitlane.Game.Hud;
 using Pitlane.Game.Race;
@@ -26,24 +27,24 @@ public static partial class RaceSceneBuilder
         var g = raceDisplay.transform;
         // The display's own object stays on so it can show and hide its panel.
         var split = new GameObject("Split Display", g).AddComponent<SplitDisplay>();
-        var splitPanel = RaceUIBuilder.Panel(split.transform, "Split", new Rect(500, 212, 280, 64), RaceUIBuilder.PanelColour, ImageShape.RoundedRectangle, false);
+        var splitPanel = WidgetFactory.Box(split.transform, "Split", new Rect(500, 212, 280, 64), PanelColour, ImageShape.RoundedRectangle, catchesClicks: true, active: false);
         split.panel = splitPanel.gameObject;
-        split.arrow = RaceUIBuilder.Panel(splitPanel.transform, "Arrow", new Rect(22, 14, 36, 36), SplitDisplay.Ahead, ImageShape.Triangle);
-        split.label = RaceUIBuilder.Label(splitPanel.transform, "Difference", "-0.00", new Rect(70, 0, 200, 64), 44, TextAnchor.MiddleLeft);
+        split.arrow = WidgetFactory.Box(splitPanel.transform, "Arrow", new Rect(22, 14, 36, 36), SplitDisplay.Ahead, ImageShape.Triangle, catchesClicks: true);
+        split.label = WidgetFactory.Label(splitPanel.transform, "Difference", new Rect(70, 0, 200, 64), "-0.00", 44, TextAnchor.MiddleLeft);
 
         BuildMinimap(g);
 
         var report = resultsBox.gameObject.AddComponent<BestTimeReport>();
-        report.timeLine = RaceUIBuilder.Label(resultsBox, "Run Time", "", new Rect(60, 462, 340, 40), 30, TextAnchor.MiddleLeft);
-        report.bestLine = RaceUIBuilder.Label(resultsBox, "Best Time", "", new Rect(400, 462, 340, 40), 30, TextAnchor.MiddleRight);
-        var newBest = RaceUIBuilder.Panel(resultsBox, "New Best", new Rect(560, 100, 180, 56), new Color(0.25f, 0.6f, 1f, 0.95f), ImageShape.RoundedRectangle, false);
-        RaceUIBuilder.Label(newBest.transform, "Caption", BestTimeReport.NewBestText, new Rect(0, 0, 180, 56), 30);
+        report.timeLine = WidgetFactory.Label(resultsBox, "Run Time", new Rect(60, 462, 340, 40), "", 30, TextAnchor.MiddleLeft);
+        report.bestLine = WidgetFactory.Label(resultsBox, "Best Time", new Rect(400, 462, 340, 40), "", 30, TextAnchor.MiddleRight);
+        var newBest = WidgetFactory.Box(resultsBox, "New Best", new Rect(560, 100, 180, 56), new Color(0.25f, 0.6f, 1f, 0.95f), ImageShape.RoundedRectangle, catchesClicks: true, active: false);
+        WidgetFactory.Label(newBest.transform, "Caption", new Rect(0, 0, 180, 56), BestTimeReport.NewBestText, 30);
         report.newBest = newBest.gameObject;
     }
 
     private static void BuildMinimap(Transform raceDisplay)
     {
-        var frame = RaceUIBuilder.Panel(raceDisplay, "Minimap", new Rect(1280 - MinimapSize - 20, 96, MinimapSize, MinimapSize), new Color(0.06f, 0.07f, 0.1f, 0.6f));
+        var frame = WidgetFactory.Box(raceDisplay, "Minimap", new Rect(1280 - MinimapSize - 20, 96, MinimapSize, MinimapSize), new Color(0.06f, 0.07f, 0.1f, 0.6f), catchesClicks: true);
         frame.raycastTarget = false;
         var map = frame.gameObject.AddComponent<Minimap>();
         map.frame = frame;
@@ -55,9 +56,9 @@ public static partial class RaceSceneBuilder
         map.startLine = new GameObject("Start Line", frame.transform).AddComponent<UIPolyline>();
         map.startLine.rect = map.outline.rect;
         map.startLine.thickness = 3f;
-        map.startLine.color = RaceUIBuilder.Accent;
+        map.startLine.color = Accent;
         map.dotLayer = new GameObject("Cars", frame.transform).transform;
-        map.playerMarker = RaceUIBuilder.Panel(frame.transform, "Player", new Rect(0, 0, 16, 20), new Color(0.2f, 0.85f, 1f), ImageShape.Triangle);
+        map.playerMarker = WidgetFactory.Box(frame.transform, "Player", new Rect(0, 0, 16, 20), new Color(0.2f, 0.85f, 1f), ImageShape.Triangle, catchesClicks: true);
         map.playerMarker.raycastTarget = false;
     }
 }

@@ -27,6 +27,10 @@ public static class PlayerSettings
     public static bool vsync;
     /// <summary>Interface size in percent of the size that fills the window.</summary>
     public static int interfaceScale = 100;
+    /// <summary>The best run's ghost drives in races.</summary>
+    public static bool ghost = true;
+    /// <summary>The minimap turns with the player's car; else north is up.</summary>
+    public static bool minimapTurns;
     /// <summary>Volumes in percent.</summary>
     public static int masterVolume = 100, musicVolume = 100, effectsVolume = 100;
 
@@ -54,6 +58,8 @@ public static class PlayerSettings
         masterVolume = ReadInt("sound.master", 100, 0, 100, problems);
         musicVolume = ReadInt("sound.music", 100, 0, 100, problems);
         effectsVolume = ReadInt("sound.effects", 100, 0, 100, problems);
+        ghost = ReadInt("race.ghost", 1, 0, 1, problems) == 1;
+        minimapTurns = ReadInt("race.minimap-turns", 0, 0, 1, problems) == 1;
         problems.AddRange(GameControls.bindings.Read(_store));
         for (int i = _store.problem != null ? 1 : 0; i < problems.Count; i++) Log.Error($"Settings: {problems[i]}");
         problem = problems.Count > 0 ? string.Join("; ", problems) : null;
@@ -68,6 +74,8 @@ public static class PlayerSettings
         vsync = false;
         interfaceScale = 100;
         masterVolume = musicVolume = effectsVolume = 100;
+        ghost = true;
+        minimapTurns = false;
     }
 
     /// <summary>The frame cap (0: none) and vsync a run uses: the player's, unless a fixed frame time asks for a repeatable run, which goes uncapped.</summary>
@@ -95,6 +103,8 @@ public static class PlayerSettings
         Put("sound.master", masterVolume);
         Put("sound.music", musicVolume);
         Put("sound.effects", effectsVolume);
+        Put("race.ghost", ghost ? 1 : 0);
+        Put("race.minimap-turns", minimapTurns ? 1 : 0);
         GameControls.bindings.Write(_store);
         return _store.Save();
     }

@@ -87,3 +87,61 @@ public class PersonalBestsTests : IDisposable
         Assert.Equal(1234, new IntStore(progress).Get("GoldCoin"));
     }
 }
+
+public class LevelListBestTimeTests
+{
+    [Fact]
+    public void EachLevelButtonShowsItsBestTimeUnderItsStars()
+    {
+        string dir = Directory.CreateTempSubdirectory("pitlane-levels").FullName;
+        using var host = Pitlane.Game.Tests.Race.RaceFixture.Host();
+        try
+        {
+            PersonalBests.Open(dir);
+            PersonalBests.Record(2, 1, new BestRun { timeMs = 27_716 });
+            PersonalBests.Record(1, 12, new BestRun { timeMs = 95_004 });
+            host.LoadScene(Pitlane.Game.Scenes.GameScenes.Menu);
+            host.RunFrames(2);
+            var labels = Pitlane.Engine.Core.EngineObject.FindObjectsOfType<LevelBestTime>(true)
+                .ToDictionary(b => (b.mode, b.level), b => b);
+            Assert.Equal(30 + 3 * 11, labels.Count);
+            foreach (var b in labels.Values) b.Refresh();
+            Assert.Equal("0:27.72", labels[(2, 1)].label.text);
+            Assert.Equal("1:35.00", labels[(1, 12)].label.text);
+            Assert.Equal("", labels[(2, 2)].label.text);
+            Assert.Equal("", labels[(3, 1)].label.text);
+        }
+        finally
+        {
+            PersonalBests.Open(null);
+            Directory.Delete(dir, true);
+        }
+    }
+}
+
+public class TimeToBeatSwitchTests
+{
+    [Fact]
+    public void TheGhostAndMinimapSwitchesAreKeptInTheSettingsFile()
+    {
+        string dir = Directory.CreateTempSubdirectory("pitlane-switches").FullName;
+        string file = Path.Combine(dir, Pitlane.Engine.Storage.SettingsStore.FileName);
+        try
+        {
+            Pitlane.Game.Settings.PlayerSettings.Open(file);
+            Assert.True(Pitlane.Game.Settings.PlayerSettings.ghost);
+            Assert.False(Pitlane.Game.Settings.PlayerSettings.minimapTurns);
+            Pitlane.Game.Settings.PlayerSettings.ghost = false;
+            Pitlane.Game.Settings.PlayerSettings.minimapTurns = true;
+            Assert.True(Pitlane.Game.Settings.PlayerSettings.Save());
+            Pitlane.Game.Settings.PlayerSettings.Open(file);
+            Assert.False(Pitlane.Game.Settings.PlayerSettings.ghost);
+            Assert.True(Pitlane.Game.Settings.PlayerSettings.minimapTurns);
+        }
+        finally
+        {
+            Pitlane.Game.Settings.PlayerSettings.Open(null);
+            Directory.Delete(dir, true);
+        }
+    }
+}

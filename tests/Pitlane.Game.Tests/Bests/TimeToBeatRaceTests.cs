@@ -11,6 +11,7 @@ using Pitlane.Game.Hud;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
+using Pitlane.Game.Settings;
 using Pitlane.Game.Tests.Race;
 
 /// <summary>Whole races headless with a computer driver on the player's car, timed for the personal bests.</summary>
@@ -128,12 +129,10 @@ public class TimeToBeatRaceTests : IDisposable
     public void WithTheGhostSwitchedOffNoGhostDrives()
     {
         SeedGhost();
-        PersonalBests.ghostEnabled = false;
+        PlayerSettings.ghost = false;
         var parts = DrivenRace(2, 1);
         Assert.True(_host.RunUntil(() => parts.stopwatch.isActiveAndEnabled && parts.stopwatch.elapsed > 2f, 20f));
         Assert.Null(EngineObject.FindObjectOfType<GhostCar>());
-        PersonalBests.ghostEnabled = true;
-        Assert.True(PersonalBests.ghostEnabled);
     }
 
     /// <summary>A ghost of a car parked at the first grid slot, and a best that the drive will miss by seconds.</summary>
@@ -204,7 +203,7 @@ public class TimeToBeatRaceTests : IDisposable
     [InlineData(true)]
     public void TheMinimapPutsEveryCarWhereItIsOnTheTrack(bool turning)
     {
-        PersonalBests.minimapTurns = turning;
+        PlayerSettings.minimapTurns = turning;
         var parts = DrivenRace(1, 1);
         Assert.True(_host.RunUntil(() => parts.stopwatch.isActiveAndEnabled && parts.stopwatch.elapsed > 8f, 20f));
         var map = EngineObject.FindObjectOfType<Minimap>();

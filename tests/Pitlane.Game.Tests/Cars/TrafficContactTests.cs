@@ -146,7 +146,7 @@ public class TrafficContactTests
 
         private void Note(Collision collision)
         {
-            if (!collision.gameObject.CompareTag(TrafficBuilder.TrafficTag)) return;
+            if (!collision.gameObject.CompareTag(RaceSceneBuilder.Traffic.TrafficTag)) return;
             for (int i = 0; i < collision.contactCount; i++) deepest = MathF.Max(deepest, -collision.contacts[i].separation);
         }
     }

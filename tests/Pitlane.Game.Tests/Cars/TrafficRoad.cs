@@ -42,7 +42,7 @@ public sealed class TrafficRoad : IDisposable
             ground.AddComponent<MeshCollider>().sharedMesh = mesh;
             new GameObject("Road").AddComponent<NavSurface>().sourceMesh = ProvingGroundMeshes.Strip(roadWidth, -1950f, 1950f);
             var nodes = new GameObject("Waypoints").AddComponent<VornAIWaypointsContainer>();
-            for (int i = 0; i < Nodes; i++) nodes.AddWaypoint(new Vector3(0f, TrafficBuilder.NodeHeight, FirstNode + NodeStep * i));
+            for (int i = 0; i < Nodes; i++) nodes.AddWaypoint(new Vector3(0f, RaceSceneBuilder.Traffic.NodeHeight, FirstNode + NodeStep * i));
         });
         host.LoadScene(SceneIndex);
     }
@@ -50,7 +50,7 @@ public sealed class TrafficRoad : IDisposable
     /// <summary>A waypoint car on the line at <paramref name="z"/>, cruising at <paramref name="kmh"/>.</summary>
     public CarRunning WaypointCar(float z, float kmh)
     {
-        var root = TrafficBuilder.WaypointCar(null, "Waypoint Car", 0, new Vector3(0f, TrafficBuilder.NodeHeight, z), 0f, kmh, kmh);
+        var root = RaceSceneBuilder.Traffic.WaypointCar(null, "Waypoint Car", 0, new Vector3(0f, RaceSceneBuilder.Traffic.NodeHeight, z), 0f, kmh, kmh);
         root.SetActive(true);
         return root.GetComponent<CarRunning>();
     }
@@ -59,7 +59,7 @@ public sealed class TrafficRoad : IDisposable
     public Playermovement AgentCar(float z, float kmh, float x = 0f)
     {
         int first = Math.Max(0, (int)MathF.Ceiling((z + 30f - FirstNode) / NodeStep));
-        var root = TrafficBuilder.AgentCar(null, "Agent Car", 1, new Vector3(x, 0f, z), 0f, 0, first);
+        var root = RaceSceneBuilder.Traffic.AgentCar(null, "Agent Car", 1, new Vector3(x, 0f, z), 0f, 0, first);
         root.SetActive(true);
         var car = root.GetComponent<Playermovement>();
         car.Speed = kmh;

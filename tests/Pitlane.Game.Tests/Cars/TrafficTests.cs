@@ -115,7 +115,7 @@ public class TrafficTests : IDisposable
         SceneManager.Register(40, "traffic", _ =>
         {
             built = TrackBuilder.Build(index, null);
-            TrafficBuilder.Build(new List<BuiltTrack> { built });
+            RaceSceneBuilder.Traffic.Build(new List<BuiltTrack> { built });
         });
         _host.LoadScene(40);
         var t = built.layout;
@@ -123,7 +123,7 @@ public class TrafficTests : IDisposable
         var agentCars = EngineObject.FindObjectsOfType<Playermovement>();
         var cars = new List<(Behaviour car, Func<int> laps, float limit, List<float> lapTimes)>();
         foreach (var c in waypointCars) cars.Add((c, () => c.lapcount, t.halfWidth - 1f, new List<float>())); // their own line keeps them a car's half-width inside the edge
-        foreach (var a in agentCars) cars.Add((a, () => a.lapCount, t.halfWidth - 0.9f * TrafficBuilder.AgentRadius + 0.05f, new List<float>()));
+        foreach (var a in agentCars) cars.Add((a, () => a.lapCount, t.halfWidth - 0.9f * RaceSceneBuilder.Traffic.AgentRadius + 0.05f, new List<float>()));
         var lastLaps = new int[cars.Count];
         var worst = new float[cars.Count];
         bool braked = false;

@@ -45,6 +45,9 @@ public class EveryLevelStartTests : IDisposable
         return data;
     }
 
+    /// <summary>The track of each level of the race with opponents; the clock modes use tracks 1 to 3 in turn.</summary>
+    private static readonly int[] RaceLevelTracks = { 1, 1, 2, 3, 1, 2, 1, 3, 2, 1, 3, 1, 3, 2, 1, 3, 1, 2, 2, 1, 3, 2, 3, 2, 3, 1, 3, 2, 3, 2 };
+
     [Theory]
     [MemberData(nameof(EveryLevel))]
     public void LevelSetsUpCleanlyAndThePlayerDrivesOffAfterGo(int face, int level)
@@ -54,7 +57,7 @@ public class EveryLevelStartTests : IDisposable
         _host.LoadScene(GameScenes.Race);
         var parts = RaceSceneBuilder.last;
 
-        int track = face == 1 ? OnstartAwake.RaceLevels[level - 1].track : face - 1;
+        int track = face == 1 ? RaceLevelTracks[level - 1] : face - 1;
         for (int t = 0; t < parts.tracks.Count; t++)
             Assert.True((t == track - 1) == parts.tracks[t].waypointGroup.activeInHierarchy, $"track {t + 1} live state");
         var live = parts.tracks[track - 1];

@@ -30,7 +30,7 @@ public class RaceFlowTests : IDisposable
     public void RaceWithOpponentsEndsAtTheFinishLineWithARankedPlace(int level, int track)
     {
         var parts = DrivenRace(1, level);
-        Assert.Equal(track, OnstartAwake.RaceLevels[level - 1].track);
+        Assert.Equal(track, RaceCatalogue.RaceLevels[level - 1].track);
         var finish = parts.tracks[track - 1].finishLines[0].transform.position;
         Assert.True(_host.RunUntil(() => parts.results.isGameOver, 90f));
         // It ended where the finish line is, not somewhere on the way.

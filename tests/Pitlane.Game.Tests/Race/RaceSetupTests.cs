@@ -15,18 +15,30 @@ public class RaceSetupTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    public static TheoryData<int> RaceLevels()
+    /// <summary>Level, track, opponents switched on, finish line (from 0).</summary>
+    public static TheoryData<int, int, int, int> RaceLevels() => new()
     {
-        var data = new TheoryData<int>();
-        for (int level = 1; level <= 30; level++) data.Add(level);
-        return data;
-    }
+        { 1, 1, 4, 0 }, { 2, 1, 5, 1 }, { 3, 2, 4, 0 }, { 4, 3, 4, 0 }, { 5, 1, 7, 2 },
+        { 6, 2, 4, 1 }, { 7, 1, 5, 3 }, { 8, 3, 3, 1 }, { 9, 2, 3, 2 }, { 10, 1, 3, 4 },
+        { 11, 3, 3, 2 }, { 12, 1, 1, 5 }, { 13, 3, 5, 3 }, { 14, 2, 4, 3 }, { 15, 1, 4, 6 },
+        { 16, 3, 1, 4 }, { 17, 1, 7, 7 }, { 18, 2, 4, 4 }, { 19, 2, 1, 5 }, { 20, 1, 7, 8 },
+        { 21, 3, 4, 5 }, { 22, 2, 1, 6 }, { 23, 3, 4, 6 }, { 24, 2, 4, 7 }, { 25, 3, 4, 7 },
+        { 26, 1, 7, 9 }, { 27, 3, 7, 8 }, { 28, 2, 7, 8 }, { 29, 3, 7, 9 }, { 30, 2, 7, 9 },
+    };
 
-    public static TheoryData<int, int> DistanceLevels()
+    /// <summary>Level, target distance in metres, opponents switched on; the same table for modes 2 to 4.</summary>
+    private static readonly (int level, float distance, int opponents)[] DistanceTable =
     {
-        var data = new TheoryData<int, int>();
+        (1, 1000f, 1), (2, 2000f, 1), (3, 3000f, 2), (4, 4000f, 2),
+        (5, 5000f, 4), (6, 6000f, 1), (7, 7000f, 2), (8, 8000f, 2),
+        (9, 9000f, 4), (10, 10000f, 4), (11, 50000f, 4),
+    };
+
+    public static TheoryData<int, int, float, int> DistanceLevels()
+    {
+        var data = new TheoryData<int, int, float, int>();
         for (int mode = 2; mode <= 4; mode++)
-            for (int level = 1; level <= 11; level++) data.Add(mode, level);
+            foreach (var (level, distance, opponents) in DistanceTable) data.Add(mode, level, distance, opponents);
         return data;
     }
 
@@ -55,10 +67,9 @@ public class RaceSetupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RaceLevels))]
-    public void RaceWithOpponentsConfiguresTrackOpponentsAndFinishLine(int level)
+    public void RaceWithOpponentsConfiguresTrackOpponentsAndFinishLine(int level, int track, int opponents, int finish)
     {
         var parts = RaceFixture.Race(_host, 1, level);
-        var (track, opponents, finish) = OnstartAwake.RaceLevels[level - 1];
         Assert.Equal(track, LiveTrack(parts));
         var live = parts.tracks[track - 1];
         Assert.True(live.spawnGroup.activeSelf && live.brakeGroup.activeSelf && live.enemyGroup.activeSelf);
@@ -78,10 +89,9 @@ public class RaceSetupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DistanceLevels))]
-    public void CheckpointModesConfigureDistanceClockAndOpponents(int mode, int level)
+    public void CheckpointModesConfigureDistanceClockAndOpponents(int mode, int level, float distance, int opponents)
     {
         var parts = RaceFixture.Race(_host, mode, level);
-        var (distance, opponents) = OnstartAwake.DistanceLevels[level - 1];
         Assert.Equal(mode - 1, LiveTrack(parts));
         var live = parts.tracks[mode - 2];
         Assert.Equal(distance, parts.distance.Dis);
