@@ -64,6 +64,7 @@ public sealed class InputMapper
         state.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
         state.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
         state.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        LatchEdges(state);
         state.mousePosition = layout.ToReference(Raylib.GetMousePosition());
         state.mouseWheel = Raylib.GetMouseWheelMove();
 
@@ -76,6 +77,25 @@ public sealed class InputMapper
         state.rightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
         state.leftTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), ref _leftTriggerMoved);
         state.rightTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), ref _rightTriggerMoved);
+    }
+
+    /// <summary>Presses and releases that came and went between two frames still count (see <see cref="WindowEventLatch"/>).</summary>
+    private void LatchEdges(InputState state)
+    {
+        if (!WindowEventLatch.hooked) return;
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            int raylib = (int)_keys[i].raylib;
+            if (WindowEventLatch.KeyWentDown(raylib)) state.LatchPress(_keys[i].key);
+            if (WindowEventLatch.KeyWentUp(raylib)) state.LatchRelease(_keys[i].key);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            // Raylib's and the window library's buttons are numbered alike: left, right, middle.
+            if (WindowEventLatch.ButtonWentDown(b)) state.LatchPress(KeyCode.Mouse0 + b);
+            if (WindowEventLatch.ButtonWentUp(b)) state.LatchRelease(KeyCode.Mouse0 + b);
+        }
+        WindowEventLatch.Clear();
     }
 
     /// <summary>Triggers rest at -1 and read 0 until first touched on some drivers: only trust them once they have moved.</summary>

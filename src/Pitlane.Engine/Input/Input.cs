@@ -48,8 +48,8 @@ public static class Input
 
     // A key being rebound is hidden from everything until it is let go.
     public static bool GetKey(KeyCode key) => state.Down((int)key) && !bindings.IsHidden((int)key);
-    public static bool GetKeyDown(KeyCode key) => GetKey(key) && !state.previous[(int)key];
-    public static bool GetKeyUp(KeyCode key) => !state.Down((int)key) && state.previous[(int)key] && !bindings.ReleasedHidden((int)key);
+    public static bool GetKeyDown(KeyCode key) => GetKey(key) && state.WentDown((int)key);
+    public static bool GetKeyUp(KeyCode key) => state.WentUp((int)key) && !bindings.ReleasedHidden((int)key);
 
     /// <summary>An action's keys: held, pressed this frame, let go this frame. An unknown action reads as not held.</summary>
     public static bool GetButton(string action) => bindings.Held(action);

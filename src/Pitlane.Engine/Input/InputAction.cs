@@ -22,6 +22,8 @@ public sealed class InputAction
     internal readonly KeyCode[] slots;
 
     internal bool held, wasHeld;
+    // One of its keys was tapped since the last frame: a press even if the action still read as held.
+    internal bool tapped;
     internal float amount;
 
     internal InputAction(string id, string label, BindingContext context, KeyCode key, KeyCode alternateKey, KeyCode pad, int lockedSlot)

@@ -185,12 +185,14 @@ public sealed class InputBindings
         {
             var a = _actions[i];
             a.wasHeld = a.held;
+            a.tapped = false;
             float amount = 0f;
             for (int s = 0; s < InputAction.SlotCount; s++)
             {
                 var key = a.slots[s];
                 if (key == KeyCode.None || _hidden[(int)key]) continue;
                 amount = MathF.Max(amount, state.Amount(key));
+                if (state.pressed[(int)key]) a.tapped = true;
             }
             a.amount = amount;
             a.held = amount > 0.5f;
@@ -224,7 +226,7 @@ public sealed class InputBindings
     }
 
     public bool Held(string id) => Find(id)?.held ?? false;
-    public bool Pressed(string id) => Find(id) is { } a && a.held && !a.wasHeld;
+    public bool Pressed(string id) => Find(id) is { } a && a.held && (!a.wasHeld || a.tapped);
     public bool Released(string id) => Find(id) is { } a && !a.held && a.wasHeld;
     public float Amount(string id) => Find(id)?.amount ?? 0f;
 

@@ -14,6 +14,9 @@ public sealed class InputState
     internal readonly bool[] previous = new bool[KeyCount];
     // The sticks and triggers pushed past half way, as keys; worked out from the axes each frame.
     internal readonly bool[] analogueHeld = new bool[KeyCount];
+    // Edges the host saw between two frames even when the key is already back where it started.
+    internal readonly bool[] pressed = new bool[KeyCount];
+    internal readonly bool[] released = new bool[KeyCount];
 
     /// <summary>Below this a stick axis reads 0, so a worn stick does not steer on its own.</summary>
     public const float StickDeadZone = 0.15f;
@@ -33,9 +36,26 @@ public sealed class InputState
 
     public void SetKey(KeyCode key, bool down) => held[(int)key] = down;
 
-    public bool IsHeld(KeyCode key) => held[(int)key];
+    /// <summary>Held this frame: down now, or tapped since the last frame.</summary>
+    public bool IsHeld(KeyCode key) => held[(int)key] || pressed[(int)key];
 
-    internal bool Down(int key) => held[key] || analogueHeld[key];
+    /// <summary>
+    /// The key went down since the last frame, though it may be up again by now (a quick tap, a
+    /// click of 0 ms): it counts as going down this frame and as held for this one frame, so its
+    /// release shows on the next.
+    /// </summary>
+    public void LatchPress(KeyCode key) => pressed[(int)key] = true;
+
+    /// <summary>The key went up since the last frame, though it may be down again by now.</summary>
+    public void LatchRelease(KeyCode key) => released[(int)key] = true;
+
+    internal bool Down(int key) => held[key] || analogueHeld[key] || pressed[key];
+
+    /// <summary>Went down this frame: newly held, or tapped again while it still read as held.</summary>
+    internal bool WentDown(int key) => Down(key) && (!previous[key] || pressed[key]);
+
+    /// <summary>Went up this frame: no longer held, or let go and pressed again between two frames.</summary>
+    internal bool WentUp(int key) => previous[key] && (!Down(key) || released[key]);
 
     /// <summary>How far a key is pressed, 0..1: sticks and triggers by how far they are pushed past their dead zone, other keys 0 or 1.</summary>
     public float Amount(KeyCode key)
@@ -50,7 +70,7 @@ public sealed class InputState
             KeyCode.JoystickStickDown => Zone(-leftStick.Y, StickDeadZone),
             _ => 0f,
         };
-        return held[(int)key] ? 1f : analogue;
+        return held[(int)key] || pressed[(int)key] ? 1f : analogue;
     }
 
     /// <summary>0 inside the dead zone, then rising evenly to 1, so leaving the zone does not jump.</summary>
@@ -76,6 +96,8 @@ public sealed class InputState
     /// <summary>Called by the host at the start of a frame before it writes the new state.</summary>
     internal void BeginFrame()
     {
-        for (int i = 0; i < KeyCount; i++) previous[i] = held[i] || analogueHeld[i];
+        for (int i = 0; i < KeyCount; i++) previous[i] = held[i] || analogueHeld[i] || pressed[i];
+        Array.Clear(pressed);
+        Array.Clear(released);
     }
 }

@@ -3,6 +3,7 @@ namespace Pitlane.Game.AdStandIns;
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
+using Pitlane.Engine.Input;
 using Pitlane.Engine.Timing;
 using Pitlane.Game.Ads;
 
@@ -20,6 +21,14 @@ public sealed class AdvertStage : IEngineSystem
     private readonly List<HouseBanner> _banners = new();
     private readonly Random _random;
     private StagedAdvert _current;
+    // A full-screen advert asked for while a mouse button is down waits for it to be let go, so the
+    // click in flight lands on the button it was pressed on instead of on the advert. (Keys act as
+    // they go down, so none is ever in flight.)
+    private StagedAdvert _waiting;
+    private float _waitingSince;
+
+    /// <summary>Longest real wait for a click in flight before an advert goes up anyway.</summary>
+    public const float MaxInputWaitSeconds = 1f;
     private float _restoreTimeScale = 1f;
     private bool _restoreAudioPause;
 
@@ -45,17 +54,33 @@ public sealed class AdvertStage : IEngineSystem
     /// <summary>Draws whether a simulated load fails, by the configured chance.</summary>
     public bool LoadFails() => settings.failChance > 0f && _random.NextDouble() < settings.failChance;
 
-    /// <summary>Puts a full-screen advert up; false when one is already showing.</summary>
+    /// <summary>The advert asked for that waits for a click in flight to end, or null.</summary>
+    public StagedAdvert waiting => _waiting;
+
+    /// <summary>Puts a full-screen advert up, or queues it while a click is in flight; false when one is already showing or queued.</summary>
     public bool Present(StagedAdvert advert)
     {
-        if (_current != null) return false;
+        if (_current != null || _waiting != null) return false;
+        if (PointerHeld)
+        {
+            _waiting = advert;
+            _waitingSince = clock;
+            return true;
+        }
+        Open(advert);
+        return true;
+    }
+
+    private static bool PointerHeld => Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButton(2);
+
+    private void Open(StagedAdvert advert)
+    {
         _current = advert;
         _restoreTimeScale = Time.timeScale;
         _restoreAudioPause = AudioListener.pause;
         Time.timeScale = 0f;
         AudioListener.pause = true;
         advert.EnsureView();
-        return true;
     }
 
     /// <summary>Takes the advert down and gives the game its time back.</summary>
@@ -87,6 +112,12 @@ public sealed class AdvertStage : IEngineSystem
             action();
         }
         for (int i = 0; i < _banners.Count; i++) _banners[i].EnsureView();
+        if (_waiting != null && (!PointerHeld || clock - _waitingSince >= MaxInputWaitSeconds))
+        {
+            var next = _waiting;
+            _waiting = null;
+            Open(next);
+        }
         if (_current == null) return;
         // Whatever the game set meanwhile (a scene's start, a resume) is what it gets back afterwards.
         if (Time.timeScale != 0f) { _restoreTimeScale = Time.timeScale; Time.timeScale = 0f; }

@@ -28,6 +28,6 @@ public static class SplashSceneBuilder
         var splashBar = manager.AddComponent<SplashBar>();
         splashBar.startingScript = starting;
         splashBar.bar = bar;
-        manager.AddComponent<Demoo>();
+        // No Escape reload here: on the splash Escape is a key like any other and skips to the menu.
     }
 }

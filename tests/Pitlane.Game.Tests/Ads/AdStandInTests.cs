@@ -42,6 +42,37 @@ public class AdStandInTests : IDisposable
         EngineObject.FindObjectsOfType<Button>().SingleOrDefault(b => b.name == "Advert Close");
 
     [Fact]
+    public void AClickInFlightWhenAnInterstitialOpensLandsOnItsButtonFirst()
+    {
+        Start();
+        int clicks = 0;
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var go = new GameObject("Play", canvas.transform);
+        go.AddComponent<Image>().rect = new Rect(100, 100, 200, 50);
+        var button = go.AddComponent<Button>();
+        button.rect = new Rect(100, 100, 200, 50);
+        button.onClick.AddListener(() => clicks++);
+        var ad = _ads.NewInterstitial("unit");
+        ad.Load(new AdRequest());
+        _host.RunSeconds(1.1f, Frame);
+
+        // The button is pressed; before it is let go, the interstitial is asked for.
+        _host.input.mousePosition = new System.Numerics.Vector2(150, 120);
+        _host.input.SetKey(Pitlane.Engine.Input.KeyCode.Mouse0, true);
+        _host.Frame(Frame);
+        ad.Show();
+        _host.Frame(Frame);
+        Assert.Null(GameObject.Find("Advert"));
+        Assert.Equal(1f, Time.timeScale);
+
+        _host.input.SetKey(Pitlane.Engine.Input.KeyCode.Mouse0, false);
+        _host.Frame(Frame);
+        Assert.Equal(1, clicks);
+        Assert.NotNull(GameObject.Find("Advert"));
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
     public void InterstitialLoadsInTheBackgroundAndClosesOnlyAfterItsDelayWhileGameTimeStands()
     {
         Start();

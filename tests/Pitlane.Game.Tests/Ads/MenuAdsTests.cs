@@ -80,6 +80,22 @@ public class MenuAdsTests : MenuScene
     }
 
     [Fact]
+    public void AButtonHeldDownDoesNotHoldAnInterstitialBackForLong()
+    {
+        OpenMenu();
+        host.RunSeconds(1.2f, Frame);
+        Click("Garage Button");
+        Click("Garage Panel Back");
+        host.input.mousePosition = new System.Numerics.Vector2(900, 300);
+        host.input.SetKey(KeyCode.Mouse0, true);
+        Click("Control Button");
+        Assert.False(AdvertUp);
+        host.RunSeconds(AdvertStage.MaxInputWaitSeconds + 0.1f, Frame);
+        Assert.True(AdvertUp);
+        host.input.SetKey(KeyCode.Mouse0, false);
+    }
+
+    [Fact]
     public void RewardControlPlaysAVideoAndTheCoinLabelRisesByAHundredAtItsEnd()
     {
         OpenMenu();

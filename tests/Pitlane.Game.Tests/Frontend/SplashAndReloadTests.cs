@@ -7,7 +7,6 @@ using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Frontend;
-using Pitlane.Game.Scenes;
 using Pitlane.Game;
 
 public class SplashAndReloadTests : IDisposable
@@ -59,14 +58,37 @@ public class SplashAndReloadTests : IDisposable
         Assert.InRange(bar.value, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Mouse0)]
+    [InlineData(KeyCode.JoystickButton0)]
+    public void APressOnTheSplashOpensTheMenuAtOnce(KeyCode key)
+    {
+        _host.LoadScene(GameScenes.Splash);
+        _host.RunSeconds(1f);
+        Assert.Equal(GameScenes.Splash, _host.activeScene.buildIndex);
+
+        // A tap that went down and up again between two frames.
+        _host.input.LatchPress(key);
+        _host.Frame(1f / 60f);
+        Assert.Equal(GameScenes.Menu, _host.activeScene.buildIndex);
+        // The same tap does not go on to click anything in the menu.
+        _host.RunFrames(3);
+        Assert.Equal(GameScenes.Menu, _host.activeScene.buildIndex);
+        Assert.True(MainMenuPanel.instance.MainPanel.activeSelf);
+    }
+
     [Fact]
     public void EscapeStartsTheSceneOverOncePerPress()
     {
-        _host.LoadScene(GameScenes.Splash);
+        _host.LoadScene(GameScenes.Menu);
         int loads = 0;
         SceneManager.sceneLoaded += _ => loads++;
-        _host.RunSeconds(6f);
-        var first = EngineObject.FindObjectOfType<StartingScript>();
+        _host.RunSeconds(1f);
+        var first = MainMenuPanel.instance;
+        first.AccessGaragePanel();
+        _host.Frame(1f / 60f);
 
         _host.input.SetKey(KeyCode.Escape, true);
         _host.RunFrames(10); // held: one press, one reload
@@ -74,12 +96,10 @@ public class SplashAndReloadTests : IDisposable
         _host.Frame(1f / 60f);
 
         Assert.Equal(1, loads);
-        Assert.Equal(GameScenes.Splash, _host.activeScene.buildIndex);
-        Assert.True(first == null, "the old splash was destroyed");
-        // Everything starts anew: the new splash holds its full time again.
-        _host.RunSeconds(9.5f);
-        Assert.Equal(GameScenes.Splash, _host.activeScene.buildIndex);
-        _host.RunSeconds(0.6f);
         Assert.Equal(GameScenes.Menu, _host.activeScene.buildIndex);
+        Assert.True(first == null, "the old menu was destroyed");
+        // Everything starts anew: the new menu opens on its home panel.
+        Assert.True(MainMenuPanel.instance.MainPanel.activeSelf);
+        Assert.False(MainMenuPanel.instance.GaragePanel.activeSelf);
     }
 }

@@ -54,6 +54,29 @@ public class PlayerCarTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(5, 1.15f)]
+    [InlineData(11, 1.33f)]
+    [InlineData(40, 1.33f)] // a stored level past the garage's last counts as the last
+    public void ControlUpgradeOfTheChosenCarGivesItsTyresGripAndItsSteeringHelp(int level, float grip)
+    {
+        // The helper's own strength comes from the behaviour preset the car wakes with: take it from a race without the upgrade.
+        var plain = RaceFixture.Race(_host, 1, 1, (DataFile.selectplayerCar, 4)).player;
+        float linear = plain.steerHelperLinearVelStrength, angular = plain.steerHelperAngularVelStrength;
+        var parts = RaceFixture.Race(_host, 1, 1, (DataFile.selectplayerCar, 4), (DataFile.UpgradeControlling + "4", level), (DataFile.UpgradeControlling + "0", 9));
+        var car = parts.player;
+        var reference = Designer(4);
+        float Side(CarController_Manager c, int wheel) => new[] { c.FrontLeftWheelCollider, c.FrontRightWheelCollider, c.RearLeftWheelCollider, c.RearRightWheelCollider }[wheel].wheelCollider.sidewaysFriction.stiffness;
+        for (int w = 0; w < 4; w++) Assert.Equal(Side(reference, w) * grip, Side(car, w), 3);
+        int counted = Math.Min(level, PlayerSpawing.MaxControlLevel);
+        Assert.Equal(linear + 0.03f * counted, car.steerHelperLinearVelStrength, 4);
+        Assert.Equal(angular + 0.03f * counted, car.steerHelperAngularVelStrength, 4);
+        // The opponents drive the same model and keep its own grip.
+        var opponent = parts.tracks[0].enemyCollection[0].GetComponent<CarController_Manager>();
+        Assert.Equal(Side(reference, 0), Side(opponent, 0), 3);
+    }
+
+    [Theory]
     [InlineData("FinishingTrigger", true)]
     [InlineData("Cloud", true)]
     [InlineData("Brake", false)]

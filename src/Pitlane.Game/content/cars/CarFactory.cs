@@ -110,13 +110,8 @@ public static class CarFactory
         glass.AddComponent<MeshRenderer>().sharedMaterial = GlassMaterial;
 
         var lamps = new GameObject("Lights", chassis.transform);
-        var head = new Material(Color.white, "Head Lamp") { emission = new Color(1f, 0.97f, 0.85f), smoothness = 0.9f };
-        var tail = new Material(new Color(0.8f, 0.05f, 0.05f), "Tail Lamp") { emission = new Color(0.7f, 0.02f, 0.02f) };
-        // Lamps stand just proud of the body's ends; a dark grille and a bumper strip frame them.
-        Lamp(lamps.transform, "Head Light Left", new Vector3(-0.5f, 0.6f, 2.26f), head, CarMeshes.Lamp);
-        Lamp(lamps.transform, "Head Light Right", new Vector3(0.5f, 0.6f, 2.26f), head, CarMeshes.Lamp);
-        Lamp(lamps.transform, "Tail Light Left", new Vector3(-0.52f, 0.7f, -2.26f), tail, CarMeshes.Lamp);
-        Lamp(lamps.transform, "Tail Light Right", new Vector3(0.52f, 0.7f, -2.26f), tail, CarMeshes.Lamp);
+        if (onSprings) DrivenLamps(root, lamps.transform);
+        else ShowLamps(lamps.transform);
         var trim = new Material(new Color(0.08f, 0.08f, 0.09f), "Trim") { smoothness = 0.4f };
         Lamp(lamps.transform, "Grille", new Vector3(0f, 0.56f, 2.255f), trim, CarMeshes.Grille);
         Lamp(lamps.transform, "Rear Bumper", new Vector3(0f, 0.5f, -2.255f), trim, CarMeshes.Bumper);
@@ -134,12 +129,65 @@ public static class CarFactory
         return chassis;
     }
 
-    private static void Lamp(Transform parent, string name, Vector3 at, Material material, Mesh mesh)
+    private static readonly Vector3 HeadLeft = new(-0.5f, 0.6f, 2.26f), HeadRight = new(0.5f, 0.6f, 2.26f);
+    private static readonly Vector3 TailLeft = new(-0.52f, 0.7f, -2.26f), TailRight = new(0.52f, 0.7f, -2.26f);
+
+    /// <summary>A model on show keeps its lamps lit: there is no driver to switch them.</summary>
+    private static void ShowLamps(Transform lamps)
+    {
+        var head = new Material(Color.white, "Head Lamp") { emission = new Color(1f, 0.97f, 0.85f), smoothness = 0.9f };
+        var tail = new Material(new Color(0.8f, 0.05f, 0.05f), "Tail Lamp") { emission = new Color(0.7f, 0.02f, 0.02f) };
+        Lamp(lamps, "Head Light Left", HeadLeft, head, CarMeshes.Lamp);
+        Lamp(lamps, "Head Light Right", HeadRight, head, CarMeshes.Lamp);
+        Lamp(lamps, "Tail Light Left", TailLeft, tail, CarMeshes.Lamp);
+        Lamp(lamps, "Tail Light Right", TailRight, tail, CarMeshes.Lamp);
+    }
+
+    // Dark lamp glass that the switches light up: clear for the head lamps, red and amber behind.
+    private static readonly Material HeadGlass = new(new Color(0.5f, 0.52f, 0.56f), "Head Lamp") { smoothness = 0.9f };
+    private static readonly Material TailGlass = new(new Color(0.2f, 0.02f, 0.02f), "Tail Lamp") { smoothness = 0.8f };
+    private static readonly Material IndicatorGlass = new(new Color(0.45f, 0.26f, 0.04f), "Indicator Lamp") { smoothness = 0.8f };
+    private static readonly Material BeamLight = new(Color.white, "Beam") { unlit = true, transparent = true };
+
+    private static readonly Color HeadLow = new(0.9f, 0.87f, 0.72f), HeadHigh = new(1.6f, 1.6f, 1.5f);
+    private static readonly Color TailDim = new(0.5f, 0.02f, 0.02f), BrakeOn = new(1.6f, 0.42f, 0.32f);
+    private static readonly Color AmberOn = new(1.1f, 0.55f, 0.02f);
+
+    /// <summary>The lamps of a driven car, each lit by its controller (<see cref="VornLight"/>), and the beams' pools on the road.</summary>
+    private static void DrivenLamps(Transform car, Transform lamps)
+    {
+        Light(lamps, "Head Light Left", HeadLeft, HeadGlass, CarMeshes.Lamp, VornLight.LightType.HeadLight, HeadLow, HeadHigh);
+        Light(lamps, "Head Light Right", HeadRight, HeadGlass, CarMeshes.Lamp, VornLight.LightType.HeadLight, HeadLow, HeadHigh);
+        Light(lamps, "Tail Light Left", TailLeft, TailGlass, CarMeshes.Lamp, VornLight.LightType.BrakeLight, TailDim, BrakeOn);
+        Light(lamps, "Tail Light Right", TailRight, TailGlass, CarMeshes.Lamp, VornLight.LightType.BrakeLight, TailDim, BrakeOn);
+        Light(lamps, "Indicator Front Left", new Vector3(-0.76f, 0.6f, 2.25f), IndicatorGlass, CarMeshes.IndicatorLamp, VornLight.LightType.IndicatorLeft, AmberOn, AmberOn);
+        Light(lamps, "Indicator Front Right", new Vector3(0.76f, 0.6f, 2.25f), IndicatorGlass, CarMeshes.IndicatorLamp, VornLight.LightType.IndicatorRight, AmberOn, AmberOn);
+        Light(lamps, "Indicator Rear Left", new Vector3(-0.56f, 0.59f, -2.262f), IndicatorGlass, CarMeshes.IndicatorLamp, VornLight.LightType.IndicatorLeft, AmberOn, AmberOn);
+        Light(lamps, "Indicator Rear Right", new Vector3(0.56f, 0.59f, -2.262f), IndicatorGlass, CarMeshes.IndicatorLamp, VornLight.LightType.IndicatorRight, AmberOn, AmberOn);
+        // The pools hang off the car itself, not the leaning body, just above the road.
+        var beams = new GameObject("Beams", car);
+        Light(beams.transform, "Low Beam", new Vector3(0f, 0.04f, 2.3f), BeamLight, CarMeshes.LowBeamPool, VornLight.LightType.LowBeamPool, Color.black, Color.black, castShadows: false);
+        Light(beams.transform, "High Beam", new Vector3(0f, 0.05f, 2.3f), BeamLight, CarMeshes.HighBeamPool, VornLight.LightType.HighBeamPool, Color.black, Color.black, castShadows: false);
+    }
+
+    private static void Light(Transform parent, string name, Vector3 at, Material material, Mesh mesh, VornLight.LightType type,
+        Color dim, Color on, bool castShadows = true)
+    {
+        var lamp = Lamp(parent, name, at, material, mesh);
+        lamp.GetComponent<MeshRenderer>().castShadows = castShadows;
+        var light = lamp.AddComponent<VornLight>();
+        light.lightType = type;
+        light.dimEmission = dim;
+        light.onEmission = on;
+    }
+
+    private static GameObject Lamp(Transform parent, string name, Vector3 at, Material material, Mesh mesh)
     {
         var lamp = new GameObject(name, parent);
         lamp.transform.localPosition = at;
         lamp.AddComponent<MeshFilter>().sharedMesh = mesh;
         lamp.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return lamp;
     }
 
     private static void Wheel(Transform parent, string name, Vector3 at, Material material)

@@ -19,7 +19,7 @@ public static class CarMeshes
     /// <summary>How far a wheel hangs below its modelled place once the springs carry the car (half of the 0.2 m travel).</summary>
     public const float WheelRestDrop = 0.1f;
 
-    private static Mesh _body, _glass, _wheel, _lamp, _grille, _bumper;
+    private static Mesh _body, _glass, _wheel, _lamp, _grille, _bumper, _indicator, _lowBeam, _highBeam;
 
     public static Mesh Body { get { if (_body == null) BuildBody(); return _body; } }
     /// <summary>The windows: the greenhouse faces that are not painted, drawn with a glass material.</summary>
@@ -28,6 +28,52 @@ public static class CarMeshes
     public static Mesh Lamp => _lamp ??= BuildBox(new Vector3(0.34f, 0.11f, 0.06f), new Color32(255, 255, 255));
     public static Mesh Grille => _grille ??= BuildBox(new Vector3(0.56f, 0.14f, 0.04f), new Color32(255, 255, 255));
     public static Mesh Bumper => _bumper ??= BuildBox(new Vector3(1.5f, 0.08f, 0.06f), new Color32(255, 255, 255));
+    public static Mesh IndicatorLamp => _indicator ??= BuildBox(new Vector3(0.2f, 0.09f, 0.06f), new Color32(255, 255, 255));
+    /// <summary>The pool of light the low beams throw on the road ahead of the nose.</summary>
+    public static Mesh LowBeamPool => _lowBeam ??= BuildBeamPool(11f, 3.2f, 0.6f);
+    /// <summary>The high beams' longer, wider reach.</summary>
+    public static Mesh HighBeamPool => _highBeam ??= BuildBeamPool(30f, 7f, 0.5f);
+
+    /// <summary>
+    /// A fan on the ground from the nose (z 0) forward, brightest a little ahead and fading to
+    /// nothing at its far edge: drawn see-through and unlit, it reads as light on the road.
+    /// </summary>
+    private static Mesh BuildBeamPool(float length, float farHalfWidth, float peakAlpha)
+    {
+        var g = new GeometryBuilder();
+        // Rows across the fan: distance ahead, half width, opacity.
+        ReadOnlySpan<(float z, float w, float a)> rows = stackalloc (float, float, float)[]
+        {
+            (0f, 0.9f, 0.15f), (length * 0.25f, 0.9f + (farHalfWidth - 0.9f) * 0.35f, peakAlpha),
+            (length * 0.6f, 0.9f + (farHalfWidth - 0.9f) * 0.75f, peakAlpha * 0.55f), (length, farHalfWidth, 0f),
+        };
+        // Each row: a soft edge outside, the lit middle inside, so the pool has no hard sides.
+        for (int r = 0; r + 1 < rows.Length; r++)
+        {
+            var (z0, w0, a0) = rows[r];
+            var (z1, w1, a1) = rows[r + 1];
+            int n0 = Row(g, z0, w0, a0), n1 = Row(g, z1, w1, a1);
+            for (int k = 0; k < 3; k++)
+            {
+                g.Triangle(n0 + k, n1 + k, n1 + k + 1);
+                g.Triangle(n0 + k, n1 + k + 1, n0 + k + 1);
+            }
+        }
+        return g.ToMesh("Beam Pool");
+    }
+
+    private static int Row(GeometryBuilder g, float z, float halfWidth, float alpha)
+    {
+        // A slight climb keeps the far end clear of small bumps in the road.
+        float y = z * 0.004f;
+        var lit = new Color(1f, 0.96f, 0.8f, alpha);
+        var edge = new Color(1f, 0.96f, 0.8f, 0f);
+        int first = g.Vertex(new Vector3(-halfWidth * 1.25f, y, z), Vector3.UnitY, new Vector2(0, z), edge);
+        g.Vertex(new Vector3(-halfWidth * 0.7f, y, z), Vector3.UnitY, new Vector2(0.2f, z), lit);
+        g.Vertex(new Vector3(halfWidth * 0.7f, y, z), Vector3.UnitY, new Vector2(0.8f, z), lit);
+        g.Vertex(new Vector3(halfWidth * 1.25f, y, z), Vector3.UnitY, new Vector2(1f, z), edge);
+        return first;
+    }
 
     /// <summary>One cross-section: z, half width, underside, belt line, roof height, roof half width, whether the part above the belt is glass.</summary>
     private readonly record struct Section(float z, float halfWidth, float bottom, float belt, float top, float topHalfWidth, bool sideGlass);
