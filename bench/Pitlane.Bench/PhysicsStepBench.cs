@@ -116,11 +116,14 @@ public sealed class PhysicsStepBench : IBenchmark
         }
     }
 
-    private static (Rigidbody, WheelCollider[]) Car(Vector3 position, float yaw)
+    private static (Rigidbody, WheelCollider[]) Car(Vector3 position, float yaw) => Car(position, QuaternionMath.AngleAxis(yaw, Vector3.UnitY));
+
+    /// <summary>A bare car: a box body on four wheel colliders, no scripts.</summary>
+    internal static (Rigidbody, WheelCollider[]) Car(Vector3 position, Quaternion rotation)
     {
         var root = new GameObject("car", null, false);
         root.transform.position = position;
-        root.transform.rotation = QuaternionMath.AngleAxis(yaw, Vector3.UnitY);
+        root.transform.rotation = rotation;
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = 1200f;
         rb.drag = 0.02f;

@@ -9,6 +9,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;
 using Pitlane.Game.Race;
@@ -86,11 +87,7 @@ public sealed partial class DesktopHost : IDisposable
         }
         if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
         RaceSceneBuilder.autopilot = _options.autopilot;
-        // Always multisampled: the quality level switches it on or off per frame (see GlMultisample),
-        // unless the run is forced to a level without it.
-        var flags = ConfigFlags.ResizableWindow;
-        if (PlayerSettings.FramePacing(_options.fixedDt).vsync) flags |= ConfigFlags.VSyncHint;
-        if (_options.quality < 0 || QualitySettings.current.antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        var flags = WindowFlags(_options.fixedDt);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var (width, height) = StartSize();
@@ -102,7 +99,6 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         _windowOpen = true;
-        GlMultisample.Reset();
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEventLatch.Install();
         Raylib.SetWindowMinSize(320, 180);
@@ -111,6 +107,18 @@ public sealed partial class DesktopHost : IDisposable
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };
         StartAudio();
         return true;
+    }
+
+    /// <summary>
+    /// The flags the window is opened with, the same for every quality level (vsync as the frame pacing asks).
+    /// No multisampling: on software GL a multisampled window costs four to five empty ones, so
+    /// anti-aliasing is a filter over the 3D view instead (see ViewFilter).
+    /// </summary>
+    public static ConfigFlags WindowFlags(float fixedDt)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (PlayerSettings.FramePacing(fixedDt).vsync) flags |= ConfigFlags.VSyncHint;
+        return flags;
     }
 
     public void LoadFirstScene() => _host.LoadScene(_options.scene);

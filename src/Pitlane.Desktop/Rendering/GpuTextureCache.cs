@@ -13,6 +13,8 @@ public sealed unsafe class GpuTextureCache : IDisposable
         public int version = -1;
         public int lastUsedFrame;
         public bool mipmaps;
+        /// <summary>Some texels are see-through, so opaque surfaces with it need the cut-out test.</summary>
+        public bool cutout;
     }
 
     private readonly List<Entry> _entries = new();
@@ -32,22 +34,33 @@ public sealed unsafe class GpuTextureCache : IDisposable
         if (e.version != tex.version)
         {
             var pixels = tex.PixelSpan;
+            e.cutout = false;
+            for (int i = 0; i < pixels.Length; i++)
+                if (pixels[i].a < 8) { e.cutout = true; break; }
             fixed (Pitlane.Engine.Rendering.Color32* p = pixels)
             {
                 if (e.texture.Id == 0)
                 {
                     // Rows go up bottom row first, so texture coordinate v = 0 is the bottom of the picture.
                     var image = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    e.texture = Raylib.LoadTextureFromImage(image);
                     e.mipmaps = tex.smooth && IsPowerOfTwo(tex.width) && IsPowerOfTwo(tex.height);
+                    if (e.mipmaps)
+                    {
+                        // The smaller copies are made here: software GL takes far longer to make them itself.
+                        var withMips = Raylib.ImageCopy(image);
+                        Raylib.ImageMipmaps(ref withMips);
+                        e.texture = Raylib.LoadTextureFromImage(withMips);
+                        Raylib.UnloadImage(withMips);
+                    }
+                    else e.texture = Raylib.LoadTextureFromImage(image);
                     Raylib.SetTextureWrap(e.texture, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
                 }
                 else
                 {
                     Raylib.UpdateTexture(e.texture, p);
+                    if (e.mipmaps) Raylib.GenTextureMipmaps(ref e.texture);
                 }
             }
-            if (e.mipmaps) Raylib.GenTextureMipmaps(ref e.texture);
             Raylib.SetTextureFilter(e.texture, !tex.smooth ? TextureFilter.Point : e.mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             e.version = tex.version;
             uploadsTotal++;
@@ -56,6 +69,9 @@ public sealed unsafe class GpuTextureCache : IDisposable
         e.lastUsedFrame = frame;
         return e.texture;
     }
+
+    /// <summary>Whether an uploaded texture has see-through texels (false before its first upload).</summary>
+    public static bool HasCutout(EngineTexture tex) => tex.gpuHandle is Entry e && e.cutout;
 
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 

@@ -29,6 +29,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public Matrix4x4 model; // raylib's layout, mirrored
         public Matrix4x4 world; // the engine's, for culling parts
         public float distance, scale;
+        public bool blended;
     }
 
     private const int CullFront = 0, CullBack = 1;
@@ -42,7 +43,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly BlobShadows _shadows = new();
     private bool _shadowsOn;
     private Raylib_cs.Material _material;
-    private RenderTexture2D _target;
+    private readonly ViewFilter _view = new();
+    private float[] _sortKeys = new float[64];
+    private int[] _sortOrder = new int[64];
     private Raylib_cs.Texture2D _dot;
     private int _frame;
     private Scene _lastScene;
@@ -50,7 +53,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     // Per-frame camera, in engine space, for culling.
     private Vector3 _camPos, _camForward, _camRight, _camUp;
-    private float _tanHalfV, _tanHalfH, _near, _far;
+    private float _tanHalfV, _tanHalfH, _near, _far, _fov;
 
     /// <summary>Forced quality level, or -1 to follow <see cref="QualitySettings"/>.</summary>
     public int forcedQuality = -1;
@@ -62,8 +65,6 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.valid) _material.Shader = _shader.shader;
-        else Console.Error.WriteLine("The lighting shader did not compile; drawing unlit.");
         _ui = new UIRenderer(_textures, events);
     }
 
@@ -72,6 +73,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Milliseconds the last Draw took on the CPU (3D and interface, before the swap).</summary>
     public double drawMilliseconds, uiMilliseconds;
+
+    /// <summary>Wait for the driver after the 3D view and after the interface, so the parts' times are real (benchmark only).</summary>
+    public bool finishEachPart;
 
     /// <summary>Bytes the last Draw allocated (should stay 0 once meshes and textures are up).</summary>
     public long drawAllocatedBytes;
@@ -92,36 +96,26 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var quality = QualitySettings.current;
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
 
-        bool scaled = quality.renderScale < 0.999f;
-        if (scaled)
+        Rlgl.DrawRenderBatchActive();
+        bool world = PrepareView(scene, w, h, quality);
+        // Anti-aliasing and a smaller view both go through an off-screen view laid on the window;
+        // a view of nothing but sky (the splash) is not worth it.
+        if ((quality.renderScale < 0.999f || quality.antiAliasing) && world && _opaque.Count + _transparent.Count + _particles.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
-            GlMultisample.Set(quality.antiAliasing); // the scaled view itself has no samples; the interface on top does
-            int tw = Math.Max(16, (int)(w * quality.renderScale)), th = Math.Max(16, (int)(h * quality.renderScale));
-            if (_target.Id == 0 || _target.Texture.Width != tw || _target.Texture.Height != th)
-            {
-                if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-                _target = Raylib.LoadRenderTexture(tw, th);
-                Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            }
-            Raylib.BeginTextureMode(_target);
-            DrawWorld(scene, tw, th, quality);
-            Raylib.EndTextureMode();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            // Render textures are stored upside down.
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
-                new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            float scale = Math.Min(1f, quality.renderScale);
+            int tw = Math.Max(16, (int)(w * scale)), th = Math.Max(16, (int)(h * scale));
+            _view.Begin(tw, th);
+            DrawWorld(tw, th);
+            _view.End(w, h, quality.antiAliasing);
         }
-        else
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlMultisample.Set(quality.antiAliasing);
-            DrawWorld(scene, w, h, quality);
-        }
+        else if (world) DrawWorld(w, h);
+        else Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
 
+        if (finishEachPart) { Rlgl.DrawRenderBatchActive(); GlDirect.Finish(); }
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(scene, w, h, _frame);
         Rlgl.DrawRenderBatchActive();
+        if (finishEachPart) GlDirect.Finish();
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
         uiMilliseconds = (end - uiStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         drawMilliseconds = (end - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -135,13 +129,16 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawWorld(Scene scene, int w, int h, in QualitySettings.Level quality)
+    /// <summary>Takes this frame's camera and gathers what it sees; false when there is no camera to draw from.</summary>
+    private bool PrepareView(Scene scene, int w, int h, in QualitySettings.Level quality)
     {
         var cam = Camera.main;
         if (cam == null || scene == null)
         {
-            Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
-            return;
+            _opaque.Clear();
+            _transparent.Clear();
+            _particles.Clear();
+            return false;
         }
         var t = cam.transform;
         _camPos = t.position;
@@ -150,14 +147,17 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _camRight = t.right;
         _near = MathF.Max(0.01f, cam.nearClipPlane);
         _far = MathF.Max(_near + 1f, MathF.Min(cam.farClipPlane, quality.drawDistance));
-        float fov = Math.Clamp(cam.fieldOfView, 1f, 170f);
-        _tanHalfV = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        _fov = Math.Clamp(cam.fieldOfView, 1f, 170f);
+        _tanHalfV = MathF.Tan(_fov * 0.5f * MathF.PI / 180f);
         _tanHalfH = _tanHalfV * w / h;
-
-        DrawSky(w, h);
         Collect(scene, quality);
+        return true;
+    }
 
-        var camera = new Camera3D(Mirror(_camPos), Mirror(_camPos + _camForward), Mirror(_camUp), fov, CameraProjection.Perspective);
+    private void DrawWorld(int w, int h)
+    {
+        DrawSky(w, h);
+        var camera = new Camera3D(Mirror(_camPos), Mirror(_camPos + _camForward), Mirror(_camUp), _fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(_near, _far);
         Raylib.BeginMode3D(camera);
         // Mirroring keeps the picture the right way round, so the engine's front faces still wind
@@ -178,7 +178,12 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             new Vector3(fog.r, fog.g, fog.b), RenderSettings.fogStartDistance, MathF.Min(RenderSettings.fogEndDistance, _far * 1.02f), RenderSettings.fog);
 
         drawCalls = drawnTriangles = 0;
-        for (int i = 0; i < _opaque.Count; i++) DrawItemNow(_opaque[i]);
+        // Nearest first, so the depth test turns away hidden pixels before they are shaded.
+        int opaque = _opaque.Count;
+        if (_sortKeys.Length < opaque) { _sortKeys = new float[opaque * 2]; _sortOrder = new int[opaque * 2]; }
+        for (int i = 0; i < opaque; i++) { _sortKeys[i] = _opaque[i].distance; _sortOrder[i] = i; }
+        Array.Sort(_sortKeys, _sortOrder, 0, opaque);
+        for (int i = 0; i < opaque; i++) DrawItemNow(_opaque[_sortOrder[i]]);
         if (_shadowsOn) _shadows.Draw(_camPos, MathF.Min(_far, 150f));
         if (_transparent.Count > 0)
         {
@@ -280,9 +285,10 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             world = engineWorld,
             distance = distance,
             scale = scale,
+            blended = material.transparent || material.color.a < 0.999f,
         };
         drawnRenderers++;
-        if (material.transparent || material.color.a < 0.999f) _transparent.Add(item);
+        if (item.blended) _transparent.Add(item);
         else _opaque.Add(item);
     }
 
@@ -324,11 +330,17 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         var m = item.material;
         var map = _material.Maps;
-        map[(int)MaterialMapIndex.Albedo].Texture = m.mainTexture != null
+        bool textured = m.mainTexture != null;
+        map[(int)MaterialMapIndex.Albedo].Texture = textured
             ? _textures.Get(m.mainTexture, _frame)
             : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         map[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.color);
-        _shader.SetSurface(new Vector3(m.emission.r, m.emission.g, m.emission.b), m.unlit, m.smoothness, m.mainTextureScale);
+        if (_shader.valid)
+        {
+            var lighting = m.unlit ? LitShader.Lighting.Unlit : m.smoothness >= LitShader.PerPixelSmoothness ? LitShader.Lighting.PerPixel : LitShader.Lighting.PerVertex;
+            bool cutout = textured && !item.blended && GpuTextureCache.HasCutout(m.mainTexture);
+            _material.Shader = _shader.Select(lighting, textured, cutout, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.smoothness, m.mainTextureScale);
+        }
         var parts = item.mesh.parts;
         var spheres = item.mesh.spheres;
         for (int p = 0; p < parts.Length; p++)
@@ -419,7 +431,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _shadows.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _view.Dispose();
         if (_dot.Id != 0) Raylib.UnloadTexture(_dot);
         _shader.Dispose();
     }

@@ -60,9 +60,10 @@ public sealed unsafe class UIFont : IDisposable
             px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
             px[i * 4 + 3] = (byte)(t * 255f + 0.5f);
         }
+        // Smaller copies made here rather than by the driver: software GL takes a tenth of a second for them.
+        Raylib.ImageMipmaps(ref atlas);
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         int n = source.GlyphCount;
@@ -97,7 +98,15 @@ public sealed unsafe class UIFont : IDisposable
         var codepoints = FallbackCodepoints();
         var f = Raylib.LoadFontEx(FallbackPath, FallbackSize, codepoints, codepoints.Length);
         if (f.Texture.Id == 0) return default;
-        Raylib.GenTextureMipmaps(ref f.Texture);
+        // As above: read the atlas back, add its smaller copies here and upload it again.
+        var image = Raylib.LoadImageFromTexture(f.Texture);
+        if (image.Data != null)
+        {
+            Raylib.ImageMipmaps(ref image);
+            Raylib.UnloadTexture(f.Texture);
+            f.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
     }

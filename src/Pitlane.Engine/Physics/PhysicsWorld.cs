@@ -56,6 +56,8 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Time the last step took (stopwatch ticks), for benchmarks.</summary>
     internal long lastStepTicks { get; private set; }
+    /// <summary>Ray casts asked of this world so far (the benchmark gives a bare world as many).</summary>
+    internal long raycastCount { get; private set; }
     internal int staticColliderCount => _static.Count;
     internal int triggerCount => _triggers.Count;
     internal int wheelCount => _wheels.Count;
@@ -607,6 +609,7 @@ public sealed class PhysicsWorld : IDisposable
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody ignore = null)
     {
         hit = default;
+        raycastCount++;
         if (_disposed) return false;
         Flush();
         float len = direction.Length();
@@ -671,6 +674,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Every collider along the ray (one hit each, nearest first) into <paramref name="into"/>.</summary>
     internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> into)
     {
+        raycastCount++;
         if (_disposed) return;
         Flush();
         float len = direction.Length();

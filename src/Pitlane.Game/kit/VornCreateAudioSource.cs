@@ -1,5 +1,7 @@
 namespace Pitlane.Game.Kit;
 
+using System.Numerics;
+
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Storage;
@@ -11,15 +13,29 @@ public static class VornCreateAudioSource
     /// <summary>
     /// A new object <paramref name="audioName"/> under <paramref name="go"/>, at its position and
     /// rotation, carrying a positional source set up from the arguments. With
-    /// <paramref name="destroyAfterFinished"/> the object removes itself once the clip has played
-    /// (at once when there is no clip).
+    /// <paramref name="destroyAfterFinished"/> the sound is a one-shot: such sounds (gear shifts,
+    /// crashes) come often during a race, so the object stays once its clip has played and is taken
+    /// again for the next one-shot of the same name, instead of a new object every time.
     /// </summary>
     public static AudioSource NewAudioSource(GameObject go, string audioName, float minDistance, float maxDistance, float volume,
         AudioClip audioClip, bool loop, bool playNow, bool destroyAfterFinished)
     {
-        var holder = new GameObject(audioName, go.transform);
-        var source = holder.AddComponent<AudioSource>();
+        var source = destroyAfterFinished ? FinishedOneShot(go.transform, audioName) : null;
+        GameObject holder;
+        if (source != null)
+        {
+            holder = source.gameObject;
+            holder.transform.localPosition = Vector3.Zero;
+            holder.transform.localRotation = Quaternion.Identity;
+            source.enabled = true;
+        }
+        else
+        {
+            holder = new GameObject(audioName, go.transform);
+            source = holder.AddComponent<AudioSource>();
+        }
         source.playOnAwake = false;
+        source.pitch = 1f;
         source.minDistance = minDistance;
         source.maxDistance = maxDistance;
         source.volume = volume;
@@ -32,12 +48,21 @@ public static class VornCreateAudioSource
         // engine-start sources made later follow the player's sound-effect switch themselves.
         if (PlayerPrefs.GetInt(DataFile.Vfx) == 1) source.enabled = false;
 
-        if (destroyAfterFinished)
-        {
-            float seconds = audioClip != null ? audioClip.length / MathF.Max(0.01f, MathF.Abs(source.pitch)) : 0f;
-            EngineObject.Destroy(holder, seconds);
-        }
         return source;
+    }
+
+    /// <summary>A one-shot source under <paramref name="parent"/> called <paramref name="name"/> that has finished playing, or null.</summary>
+    private static AudioSource FinishedOneShot(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i).gameObject;
+            if (child.IsDestroyed || child.name != name) continue;
+            var source = child.GetComponent<AudioSource>();
+            // A switched-off source never finishes playing, but it is not heard either.
+            if (source != null && (!source.isPlaying || !source.enabled)) return source;
+        }
+        return null;
     }
 
     /// <summary>Adds a high-pass filter to the source's object.</summary>

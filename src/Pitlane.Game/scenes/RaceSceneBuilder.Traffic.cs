@@ -1,6 +1,7 @@
 namespace Pitlane.Game.Scenes;
 
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Mathematics;
@@ -60,8 +61,11 @@ public static partial class RaceSceneBuilder
         /// <summary>Cars that hit a traffic car come off it with a little bounce.</summary>
         private const float TrafficBounce = 0.2f;
 
-        /// <summary>Waypoint cars: start distance along the lap and top-speed range (km/h), the leader fastest.</summary>
-        private static readonly (float s, float slowest, float fastest)[] WaypointCars = { (40f, 132f, 150f), (8f, 100f, 124f) };
+        /// <summary>
+        /// Waypoint cars: start distance along the lap and top-speed range (km/h), the leader fastest.
+        /// Near the computer drivers' own pace, so the field seldom has to queue behind one.
+        /// </summary>
+        private static readonly (float s, float slowest, float fastest)[] WaypointCars = { (40f, 155f, 170f), (8f, 135f, 150f) };
 
         /// <summary>The first agent car of each track starts this far past the start line, so the field meets it soon after "GO!".</summary>
         private const float AgentLead = 60f;
@@ -104,7 +108,7 @@ public static partial class RaceSceneBuilder
         private static Transform Line(BuiltTrack track, Transform parent)
         {
             var t = track.layout;
-            int count = track.waypoints.waypoints.Count;
+            int count = TrackBuilder.CoarseNodeCount(t);
             // The rear car starts nearest the start line: the longest run-in to the first nodes.
             var plan = WaypointLine.For(t, count, TrackBuilder.FirstNodeDistance, NodeHeight, WaypointCars[WaypointCars.Length - 1].s);
             var holder = new GameObject("Waypoint Line", parent);
@@ -137,7 +141,11 @@ public static partial class RaceSceneBuilder
         private static void AgentCar(BuiltTrack track, Transform parent, int k, float s)
         {
             var t = track.layout;
-            AgentCar(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), k, FirstNodeAhead(track, s)).SetActive(true);
+            var car = AgentCar(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), k, FirstNodeAhead(track, s));
+            // The coarse line: the fine nodes between are for the progress counters, and a new
+            // destination every few metres would only make the agent plan its path again and again.
+            track.waypoints.CoarseNodes(car.AddComponent<WaypointLineFeed>().nodes);
+            car.SetActive(true);
         }
 
         /// <summary>An agent car, still switched off, standing on the road at <paramref name="position"/> and heading for node <paramref name="firstNode"/>.</summary>
@@ -164,16 +172,28 @@ public static partial class RaceSceneBuilder
         private static int FirstNodeAhead(BuiltTrack track, float s)
         {
             var t = track.layout;
-            var nodes = track.waypoints.waypoints;
+            var along = NodeDistances.GetValue(track, ProjectNodes);
             float best = float.MaxValue;
             int found = 0;
-            for (int i = 0; i < nodes.Count; i++)
+            for (int i = 0; i < along.Length; i++)
             {
-                float ns = t.Project(nodes[i].position, out _);
-                float ahead = t.Wrap(ns - s);
+                float ahead = t.Wrap(along[i] - s);
                 if (ahead > 30f && ahead < best) { best = ahead; found = i; }
             }
             return found;
+        }
+
+        // Every agent car of a track looks its nodes up again: project them onto the lap once per track.
+        private static readonly ConditionalWeakTable<BuiltTrack, float[]> NodeDistances = new();
+
+        private static float[] ProjectNodes(BuiltTrack track)
+        {
+            // The coarse line, which the agent cars drive.
+            var nodes = new List<Transform>();
+            track.waypoints.CoarseNodes(nodes);
+            var along = new float[nodes.Count];
+            for (int i = 0; i < nodes.Count; i++) along[i] = track.layout.Project(nodes[i].position, out _);
+            return along;
         }
 
         private static int Paint(BuiltTrack track, int k) => (k + track.index * 3) % CarPaintTextures.Count;

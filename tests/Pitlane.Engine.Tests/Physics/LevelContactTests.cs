@@ -74,4 +74,22 @@ public class LevelContactTests : PhysicsScene
         if (level) Assert.True(dragged < 0.05f, $"dragged at {dragged:F2} m/s");
         else Assert.True(dragged > 0.3f, $"an ordinary kinematic body drags the ball along (at {dragged:F2} m/s)");
     }
+
+    [Fact]
+    public void ABallDroppedOnTheRoofRestsThereWithoutBeingThrown()
+    {
+        var ball = Ball(new Vector3(0f, 3f, 0f));
+        ball.useGravity = true;
+        Pusher(new Vector3(0f, 0.5f, 0f), level: true);
+        float highest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            Step();
+            if (i > 40) highest = MathF.Max(highest, ball.transform.position.Y);
+        }
+        // Resting on the box's top at 1 m, radius 0.5.
+        Assert.InRange(ball.transform.position.Y, 1.4f, 1.55f);
+        Assert.True(highest < 1.6f, $"thrown up to {highest:F2} m");
+        Assert.InRange(ball.transform.position.X, -0.05f, 0.05f);
+    }
 }

@@ -6,14 +6,13 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Physics;
 using Pitlane.Game.Cars;
-using Pitlane.Game.Content.Tracks;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 /// <summary>
-/// Seven computer drivers race three laps among the traffic on each track: nobody is flipped or
-/// stuck, the traffic keeps to the road, and the drivers lap as fast as on an empty road.
+/// Seven computer drivers race three laps among the solid traffic on each track: nobody is flipped
+/// or stuck, the traffic keeps to the road, the drivers seldom touch it and on average lap within
+/// 3 % of their pace on an empty road.
 /// </summary>
 public class TrafficRaceTests : IDisposable
 {
@@ -67,7 +66,7 @@ public class TrafficRaceTests : IDisposable
         var laps = new int[7];
         var lapStart = new float[7];
         var flying = new List<float>();
-        int flipped = 0, resets = 0;
+        int flipped = 0;
         float worstStuck = 0f, widestTraffic = 0f;
         const float dt = 1f / 30f;
         float limit = layout.length * 3f / 25f + 30f;
@@ -100,7 +99,7 @@ public class TrafficRaceTests : IDisposable
                 widestTraffic = MathF.Max(widestTraffic, MathF.Abs(off));
             }
         }
-        resets = drivers.Sum(d => d.resets);
+        int resets = drivers.Sum(d => d.resets);
         int contacts = counters.Sum(c => c.count);
         _out.WriteLine($"{layout.name}: {t:F0} s, flying laps {flying.Min():F1}-{flying.Max():F1} s (mean {flying.Average():F1}), " +
             $"flipped {flipped}, resets {resets}, longest stuck {worstStuck:F1} s, traffic widest {widestTraffic:F1} m of {layout.halfWidth} m, traffic contacts {contacts}");
@@ -108,6 +107,8 @@ public class TrafficRaceTests : IDisposable
         Assert.Equal(0, flipped);
         Assert.True(worstStuck <= 5f, $"a driver stood for {worstStuck:F1} s");
         Assert.True(widestTraffic < layout.halfWidth, $"a traffic car went {widestTraffic:F1} m off the centre line");
+        // Drivers blind to the traffic touch it some seventy times a race; seeing it, a handful.
+        Assert.True(contacts <= 15, $"{contacts} contacts between traffic and the drivers");
         Assert.InRange(flying.Average(), fastest * 0.97f, slowest * 1.03f);
     }
 }

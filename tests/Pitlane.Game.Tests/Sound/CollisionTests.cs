@@ -6,7 +6,9 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Storage;
 using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
 using Pitlane.Game.Vehicle;
 
 /// <summary>Contacts, sparks, crash sounds, damage marking and the reset of an overturned car.</summary>
@@ -65,6 +67,27 @@ public class CollisionTests
         Assert.Equal(effects, Sparks(b).TrueForAll(s => s.isPlaying));
         Assert.Equal(effects ? 1 : 0, Crashes(b));
         Assert.Equal(!damaged, b.car.repaired);
+    }
+
+    [Theory]
+    // sound effects switched off, seconds between the crashes, crash objects left
+    [InlineData(false, 3f, 1)]   // the first crash has finished: its object plays the second
+    [InlineData(false, 0f, 2)]   // still playing: a second object
+    [InlineData(true, 0f, 1)]    // switched off: never heard, so always free to take again
+    public void CrashSoundObjectsAreTakenAgainOnceFinished(bool effectsOff, float gap, int objects)
+    {
+        using var b = new CarSoundBed();
+        PlayerPrefs.SetInt(DataFile.Vfx, effectsOff ? 1 : 0);
+        try
+        {
+            Contact(b, Hit(b, new Vector3(8f, 0f, 0f), -Vector3.UnitX));
+            if (gap > 0f) b.bed.Seconds(gap);
+            Contact(b, Hit(b, new Vector3(8f, 0f, 0f), -Vector3.UnitX));
+            Assert.Equal(objects, Crashes(b));
+            var playing = b.Source(CrashName);
+            Assert.Equal(!effectsOff, playing.enabled && playing.isPlaying);
+        }
+        finally { PlayerPrefs.SetInt(DataFile.Vfx, 0); }
     }
 
     [Fact]

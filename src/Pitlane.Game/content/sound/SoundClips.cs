@@ -1,9 +1,11 @@
 namespace Pitlane.Game.Content.Sound;
 
 using Pitlane.Engine.Audio;
+using Pitlane.Game.Content;
 
 /// <summary>
-/// Every sound clip of the game, made by code the first time it is asked for and shared after.
+/// Every sound clip of the game, made by code the first time it is asked for (or read back from
+/// the <see cref="ContentCache"/> of an earlier run) and shared after.
 /// Engine loops: play them pitched between 0.75 and 1.75 (the band loops fire at 88 Hz at pitch 1).
 /// </summary>
 public static class SoundClips
@@ -48,14 +50,19 @@ public static class SoundClips
     public static AudioClip[] Crashes => crashes.Value;
     public static AudioClip[] BlowOffs => blowOffs.Value;
 
-    private static Lazy<AudioClip> Make(string name, Func<float[]> build) => new(() => new AudioClip(name, build()));
+    private static Lazy<AudioClip> Make(string name, Func<float[]> build) => new(() => new AudioClip(name, ContentCache.Get(name, build)));
 
-    private static Lazy<AudioClip> MakeMusic(string name, Func<float[]> build) => new(() => new AudioClip(name, build()) { music = true });
+    private static Lazy<AudioClip> MakeMusic(string name, Func<float[]> build) => new(() => new AudioClip(name, ContentCache.Get(name, build)) { music = true });
 
     private static Lazy<AudioClip[]> MakeSet(string name, int count, Func<int, float[]> build) => new(() =>
     {
         var set = new AudioClip[count];
-        for (int i = 0; i < count; i++) set[i] = new AudioClip($"{name} {i + 1}", build(i));
+        for (int i = 0; i < count; i++)
+        {
+            string clip = $"{name} {i + 1}";
+            int index = i;
+            set[i] = new AudioClip(clip, ContentCache.Get(clip, () => build(index)));
+        }
         return set;
     });
 }

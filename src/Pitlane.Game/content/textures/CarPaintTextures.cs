@@ -1,5 +1,7 @@
 namespace Pitlane.Game.Content.Textures;
 
+using Pitlane.Game.Content;
+
 using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Rendering;
 
@@ -60,18 +62,20 @@ public static class CarPaintTextures
     {
         var d = Designs[index];
         var tex = new Texture2D(Size, Size) { name = "Paint " + index + " " + d.name, repeat = false };
-        var pixels = new Color32[Size * Size];
-        for (int y = 0; y < Size; y++)
+        tex.SetPixels32(ContentCache.Get(tex.name, () =>
         {
-            float v = (y + 0.5f) / Size;
-            for (int x = 0; x < Size; x++)
+            var pixels = new Color32[Size * Size];
+            for (int y = 0; y < Size; y++)
             {
-                float u = (x + 0.5f) / Size;
-                var c = Shade(d, u, v);
-                pixels[y * Size + x] = c;
+                float v = (y + 0.5f) / Size;
+                for (int x = 0; x < Size; x++)
+                {
+                    float u = (x + 0.5f) / Size;
+                    pixels[y * Size + x] = Shade(d, u, v);
+                }
             }
-        }
-        tex.SetPixels32(pixels);
+            return pixels;
+        }));
         return tex;
     }
 

@@ -1,5 +1,7 @@
 namespace Pitlane.Game.Content.Textures;
 
+using Pitlane.Game.Content;
+
 using System.Numerics;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
@@ -10,7 +12,19 @@ public static class LoadingPictures
     public const int Width = 640, Height = 360;
     private static Texture2D[] _all;
 
-    public static Texture2D[] All => _all ??= [DuskCircuit(), NightRace(), TrackMap(), MountainPass()];
+    public static Texture2D[] All => _all ??=
+    [
+        Kept("Loading dusk circuit", DuskCircuit), Kept("Loading night race", NightRace),
+        Kept("Loading track map", TrackMap), Kept("Loading mountain pass", MountainPass),
+    ];
+
+    /// <summary>A picture from the content cache of an earlier run, painted only when it is not there.</summary>
+    private static Texture2D Kept(string name, Func<Texture2D> paint)
+    {
+        var tex = new Texture2D(Width, Height) { name = name, repeat = false };
+        tex.SetPixels32(ContentCache.Get(name, () => paint().PixelSpan.ToArray()));
+        return tex;
+    }
 
     private static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
 

@@ -1,6 +1,7 @@
 namespace Pitlane.Game.Content.Tracks;
 
 using System.Numerics;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Pitlane.Game.Cars;
 
@@ -46,7 +47,7 @@ public sealed class WaypointLine
         lock (known)
         {
             if (known.TryGetValue(key, out var line)) return line;
-            line = Build(t, count, firstNode, height, startDistance);
+            line = Kept(t, count, firstNode, height, startDistance);
             known[key] = line;
             return line;
         }
@@ -54,10 +55,55 @@ public sealed class WaypointLine
 
     private static readonly ConditionalWeakTable<TrackLayout, Dictionary<(int, float, float, float), WaypointLine>> Cache = new();
 
-    private static WaypointLine Build(TrackLayout t, int count, float firstNode, float height, float startDistance)
+    /// <summary>
+    /// The line from the content cache of an earlier run when there is one for this layout (its name,
+    /// length and shape sampled at a few points, so a changed layout is not taken for the old one).
+    /// </summary>
+    private static WaypointLine Kept(TrackLayout t, int count, float firstNode, float height, float startDistance)
+    {
+        string name = string.Create(CultureInfo.InvariantCulture,
+            $"Waypoint line {t.name} {t.length:R} {t.halfWidth:R} {ShapeKey(t)} {count} {firstNode:R} {height:R} {startDistance:R}");
+        WaypointLine built = null;
+        var kept = ContentCache.Get(name, () =>
+        {
+            built = Build(t, count, firstNode, height, startDistance);
+            var data = new float[count + 1];
+            Array.Copy(built.offsets, data, count);
+            data[count] = built.widest;
+            return data;
+        });
+        if (built != null) return built;
+        if (kept.Length != count + 1) return Build(t, count, firstNode, height, startDistance);
+        var offsets = kept[..count];
+        var nodes = new Vector3[count];
+        Place(t, Distances(t, count, firstNode), offsets, height, nodes);
+        return new WaypointLine(nodes, offsets, kept[count]);
+    }
+
+    /// <summary>A fingerprint of the layout's shape that stays the same from run to run (unlike HashCode).</summary>
+    private static string ShapeKey(TrackLayout t)
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < 32; i++)
+        {
+            var p = t.PointAt(i * t.length / 32f);
+            h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.X)) * 1099511628211UL;
+            h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Y)) * 1099511628211UL;
+            h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Z)) * 1099511628211UL;
+        }
+        return h.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    private static float[] Distances(TrackLayout t, int count, float firstNode)
     {
         var s = new float[count];
         for (int i = 0; i < count; i++) s[i] = t.Wrap(firstNode + i * t.length / count);
+        return s;
+    }
+
+    private static WaypointLine Build(TrackLayout t, int count, float firstNode, float height, float startDistance)
+    {
+        var s = Distances(t, count, firstNode);
         var offsets = new float[count];
         var best = new float[count];
         var errors = new float[count];

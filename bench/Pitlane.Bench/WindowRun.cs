@@ -1,0 +1,182 @@
+namespace Pitlane.Bench;
+
+using System.Diagnostics;
+using System.Globalization;
+using Pitlane.Desktop;
+using Raylib_cs;
+using Pitlane.Engine.Diagnostics;
+using Pitlane.Engine.Storage;
+using Pitlane.Game.Frontend;
+using Pitlane.Game.Kit;
+using Pitlane.Game.Race;
+using Pitlane.Game.Scenes;
+using Pitlane.Game;
+
+/// <summary>
+/// One measured run in a window of its own process, started by <see cref="WindowPairsBench"/>:
+/// either the game in one scene at one quality level, or an empty window opened with the same
+/// flags. Prints one "result" line of key=value figures for the parent to read.
+/// </summary>
+public static class WindowRun
+{
+    public const string Flag = "--window-run";
+
+    public sealed class Settings
+    {
+        public bool empty;
+        public int scene = GameScenes.Race, quality = 2, frames = 240, warmupFrames = 60;
+        public float simulateSeconds;
+        public bool breakdown = true;
+    }
+
+    public static string[] ToArgs(Settings s) => new[]
+    {
+        Flag, s.empty ? "empty" : "game", s.scene.ToString(CultureInfo.InvariantCulture), s.quality.ToString(CultureInfo.InvariantCulture),
+        s.frames.ToString(CultureInfo.InvariantCulture), s.warmupFrames.ToString(CultureInfo.InvariantCulture),
+        s.simulateSeconds.ToString(CultureInfo.InvariantCulture), s.breakdown ? "1" : "0",
+    };
+
+    public static int Run(string[] args)
+    {
+        var s = new Settings
+        {
+            empty = args[0] == "empty",
+            scene = int.Parse(args[1], CultureInfo.InvariantCulture),
+            quality = int.Parse(args[2], CultureInfo.InvariantCulture),
+            frames = int.Parse(args[3], CultureInfo.InvariantCulture),
+            warmupFrames = int.Parse(args[4], CultureInfo.InvariantCulture),
+            simulateSeconds = float.Parse(args[5], CultureInfo.InvariantCulture),
+            breakdown = args[6] == "1",
+        };
+        Log.writeToConsole = false;
+        var result = s.empty ? RunEmpty(s) : RunGame(s);
+        if (result == null) return 1;
+        using var process = Process.GetCurrentProcess();
+        result["peakMB"] = process.PeakWorkingSet64 / 1048576.0;
+        Console.WriteLine("result " + string.Join(' ', result.Select(kv => $"{kv.Key}={kv.Value.ToString("R", CultureInfo.InvariantCulture)}")));
+        return 0;
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
+    private static Dictionary<string, double> RunEmpty(Settings s)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(DesktopHost.WindowFlags(1f / 60f));
+        Raylib.InitWindow(1280, 720, "Pitlane");
+        if (!Raylib.IsWindowReady()) return null;
+        var result = new Dictionary<string, double>();
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+        Frame();
+        result["firstFrameMs"] = SinceProcessStart();
+        for (int i = 0; i < s.warmupFrames; i++) Frame();
+        var times = new double[s.frames];
+        long bytes = 0;
+        var cpu = CpuTime();
+        for (int i = 0; i < s.frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        result["cpuMs"] = (CpuTime() - cpu) / s.frames;
+        AddTimes(result, times);
+        result["bytesPerFrame"] = bytes / (double)s.frames;
+        Raylib.CloseWindow();
+        return result;
+    }
+
+    private static Dictionary<string, double> RunGame(Settings s)
+    {
+        var options = new DesktopOptions { dataDir = "", fixedDt = 1f / 60f, quality = s.quality, mute = true, seed = 1, scene = s.scene };
+        using var desktop = new DesktopHost(options);
+        if (!desktop.OpenWindow()) return null;
+        var host = desktop.host;
+        // The race with all seven opponents on the first track.
+        PlayerPrefs.SetInt(DataFile.RacingFaceselect, 1);
+        PlayerPrefs.SetInt(DataFile.Face1, 5);
+        var result = new Dictionary<string, double>();
+        long t0 = Stopwatch.GetTimestamp();
+        desktop.LoadFirstScene();
+        result["buildMs"] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        desktop.Step();
+        result["firstFrameMs"] = SinceProcessStart();
+
+        if (s.scene == GameScenes.Race && RaceSceneBuilder.last?.player is { } player)
+        {
+            player.gameObject.AddComponent<VornAIController>();
+            foreach (var line in RaceSceneBuilder.last.tracks[0].finishLines) line.SetActive(false);
+        }
+        // Past the countdown without drawing, so the measured frames have the field racing.
+        for (float t = 0f; t < s.simulateSeconds; t += 1f / 60f) host.Frame(1f / 60f);
+        for (int i = 0; i < s.warmupFrames; i++) desktop.Step();
+
+        var times = new double[s.frames];
+        long bytes = 0;
+        double game = 0, draw3d = 0, ui = 0, present = 0;
+        var renderer = desktop.renderer;
+        var cpu = CpuTime();
+        for (int i = 0; i < s.frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            desktop.Step();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        result["cpuMs"] = (CpuTime() - cpu) / s.frames;
+        AddTimes(result, times);
+        result["bytesPerFrame"] = bytes / (double)s.frames;
+        result["drawCalls"] = renderer.drawCalls;
+        result["triangles"] = renderer.drawnTriangles;
+
+        if (s.breakdown)
+        {
+            // The driver draws later than it is asked to; waiting for it after each part shows where the time goes.
+            renderer.finishEachPart = true;
+            int n = Math.Min(60, s.frames);
+            for (int i = 0; i < n; i++)
+            {
+                desktop.Step();
+                game += desktop.frameMilliseconds - renderer.drawMilliseconds;
+                draw3d += renderer.drawMilliseconds - renderer.uiMilliseconds;
+                ui += renderer.uiMilliseconds;
+                present += desktop.presentMilliseconds;
+            }
+            renderer.finishEachPart = false;
+            result["gameMs"] = game / n;
+            result["draw3dMs"] = draw3d / n;
+            result["uiMs"] = ui / n;
+            result["presentMs"] = present / n;
+        }
+        return result;
+    }
+
+    /// <summary>Processor time of every thread of this process (the driver draws on threads of its own), in milliseconds.</summary>
+    private static double CpuTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    private static void AddTimes(Dictionary<string, double> result, double[] times)
+    {
+        Array.Sort(times);
+        result["medianMs"] = Percentile(times, 0.5);
+        result["p99Ms"] = Percentile(times, 0.99);
+    }
+
+    public static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}

@@ -1,0 +1,124 @@
+namespace Pitlane.Game.Content;
+
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Pitlane.Engine.Diagnostics;
+
+/// <summary>
+/// Content made by code (sound clips, painted textures), kept on disk for the next run: the music
+/// alone takes most of a second to synthesise and the car paints a quarter of one to paint, which
+/// every menu and race build would otherwise pay again. One file per item in <see cref="Folder"/>,
+/// written to a temporary name and renamed into place, so a reader never sees half a file. Each
+/// file carries the format version, the build of the game that made it (a new build, which may
+/// make things differently, makes them again), the item's name, its element size and count and a
+/// checksum; a file that does not match in every point is made again and rewritten. Nothing here
+/// can stop the game: when the folder cannot be read or written the item is simply made.
+/// </summary>
+public static class ContentCache
+{
+    private const uint Magic = 0x4C43504C; // "PLCL"
+    private const int FormatVersion = 2;
+
+    private static readonly Guid Build = typeof(ContentCache).Assembly.ManifestModule.ModuleVersionId;
+
+    /// <summary>
+    /// Where the files go: PITLANE_CACHE_DIR, else $XDG_CACHE_HOME/pitlane, else ~/.cache/pitlane.
+    /// An empty PITLANE_CACHE_DIR keeps nothing on disk.
+    /// </summary>
+    public static string Folder
+    {
+        get
+        {
+            var dir = Environment.GetEnvironmentVariable("PITLANE_CACHE_DIR");
+            if (dir != null) return dir;
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "pitlane");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "pitlane");
+        }
+    }
+
+    /// <summary>The elements of item <paramref name="name"/>: from the cache when it holds a whole file of them for this build, else made and stored.</summary>
+    public static T[] Get<T>(string name, Func<T[]> make) where T : unmanaged => Get(name, make, Folder);
+
+    /// <summary>As <see cref="Get{T}(string, Func{T[]})"/>, keeping the files in <paramref name="folder"/> (none when empty).</summary>
+    public static T[] Get<T>(string name, Func<T[]> make, string folder) where T : unmanaged
+    {
+        string path = PathFor(name, folder);
+        if (path == null) return make();
+        var cached = TryRead<T>(path, name);
+        if (cached != null) return cached;
+        var made = make();
+        TryWrite(path, name, made);
+        return made;
+    }
+
+    public static string PathFor(string name, string folder)
+    {
+        if (string.IsNullOrEmpty(folder)) return null;
+        var file = new StringBuilder(name.Length + 8);
+        foreach (char c in name) file.Append(char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
+        return Path.Combine(folder, "content", file + ".bin");
+    }
+
+    /// <summary>The elements in <paramref name="path"/> if it is a whole, valid file for this build and item; otherwise null.</summary>
+    public static T[] TryRead<T>(string path, string name) where T : unmanaged
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var stream = File.OpenRead(path);
+            using var reader = new BinaryReader(stream);
+            if (reader.ReadUInt32() != Magic || reader.ReadInt32() != FormatVersion) return null;
+            if (new Guid(reader.ReadBytes(16)) != Build || reader.ReadString() != name || reader.ReadInt32() != Unsafe.SizeOf<T>()) return null;
+            int count = reader.ReadInt32();
+            ulong checksum = reader.ReadUInt64();
+            if (count < 0 || stream.Length - stream.Position != (long)count * Unsafe.SizeOf<T>()) return null;
+            var items = new T[count];
+            stream.ReadExactly(MemoryMarshal.AsBytes(items.AsSpan()));
+            return Checksum<T>(items) == checksum ? items : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryWrite<T>(string path, string name, T[] items) where T : unmanaged
+    {
+        string temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = File.Create(temp))
+            using (var writer = new BinaryWriter(stream))
+            {
+                writer.Write(Magic);
+                writer.Write(FormatVersion);
+                writer.Write(Build.ToByteArray());
+                writer.Write(name);
+                writer.Write(Unsafe.SizeOf<T>());
+                writer.Write(items.Length);
+                writer.Write(Checksum<T>(items));
+                writer.Write(MemoryMarshal.AsBytes(items.AsSpan()));
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"Could not keep {name} for the next run: {e.Message}");
+            try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>FNV-1a over the elements' bytes, eight at a time.</summary>
+    private static ulong Checksum<T>(T[] items) where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(items.AsSpan());
+        ulong h = 14695981039346656037UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;
+        for (int i = words.Length * 8; i < bytes.Length; i++) h = (h ^ bytes[i]) * 1099511628211UL;
+        return h;
+    }
+}

@@ -1,0 +1,73 @@
+namespace Pitlane.Game.Tests.Flows;
+
+using Pitlane.Game.Content;
+
+/// <summary>Content made by code kept on disk between runs: read back when whole, made again when not.</summary>
+public class ContentCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pitlane-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    private static float[] Tone() => Enumerable.Range(0, 1000).Select(i => MathF.Sin(i * 0.1f)).ToArray();
+
+    [Fact]
+    public void TheSecondRunReadsWhatTheFirstMade()
+    {
+        int made = 0;
+        var first = ContentCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
+        var second = ContentCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
+        Assert.Equal(1, made);
+        Assert.Equal(first, second);
+    }
+
+    public static TheoryData<string, Action<string>> Damage => new()
+    {
+        { "cut short", path => { var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..^7]); } },
+        { "a sample changed", path => { var b = File.ReadAllBytes(path); b[^5] ^= 0x40; File.WriteAllBytes(path, b); } },
+        { "empty", path => File.WriteAllBytes(path, Array.Empty<byte>()) },
+        { "not a clip", path => File.WriteAllText(path, "hello") },
+        { "another format version", path => { var b = File.ReadAllBytes(path); b[4] = 99; File.WriteAllBytes(path, b); } },
+        { "another game build", path => { var b = File.ReadAllBytes(path); b[10] ^= 0xFF; File.WriteAllBytes(path, b); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void ADamagedFileIsMadeAgainAndRewritten(string what, Action<string> damage)
+    {
+        ContentCache.Get("Test Tone", Tone, _folder);
+        string path = ContentCache.PathFor("Test Tone", _folder);
+        damage(path);
+        Assert.Null(ContentCache.TryRead<float>(path, "Test Tone"));
+
+        int made = 0;
+        var samples = ContentCache.Get("Test Tone", () => { made++; return Tone(); }, _folder);
+        Assert.True(made == 1, what);
+        Assert.Equal(Tone(), samples);
+        Assert.Equal(Tone(), ContentCache.TryRead<float>(path, "Test Tone"));
+    }
+
+    [Fact]
+    public void AFileOfAnotherItemOrElementTypeIsNotTaken()
+    {
+        ContentCache.Get("Test Tone", Tone, _folder);
+        string path = ContentCache.PathFor("Test Tone", _folder);
+        Assert.Null(ContentCache.TryRead<float>(path, "Other Tone"));
+        Assert.Null(ContentCache.TryRead<double>(path, "Test Tone"));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenStillGivesTheSound()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "pitlane-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "in the way");
+        try
+        {
+            Assert.Equal(Tone(), ContentCache.Get("Test Tone", Tone, file));
+        }
+        finally { File.Delete(file); }
+    }
+}
