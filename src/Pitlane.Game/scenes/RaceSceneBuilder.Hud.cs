@@ -56,7 +56,7 @@ public static partial class RaceSceneBuilder
         // On an object of its own: the race display is hidden behind the results, which it writes too.
         var goals = new GameObject("Race Goals").AddComponent<RaceGoalHud>();
         goals.tracks.AddRange(parts.tracks);
-        goals.goalText = WidgetFactory.Label(g, "Goal Text", new Rect(140, 240, 1000, 44), "", 30);
+        goals.goalText = WidgetFactory.Label(g, "Goal Text", new Rect(240, 240, 800, 44), "", 27);
         goals.goalText.Anchor(UIAnchor.Center, UIAnchor.Start);
         var distanceGoal = WidgetFactory.Group(g, "Distance Goal", new Rect(520, 100, 240, 40));
         distanceGoal.GetComponent<Image>().Anchor(UIAnchor.Center, UIAnchor.Start);
