@@ -29,7 +29,6 @@ public class StartFairnessTests
     };
 
     public const float Frame = 1f / 30f;
-    public static bool Debug;
 
     /// <summary>What the player does in the starts that are checked: 7 levels × 3 = 21 starts per track.</summary>
     private static readonly Player[] Checked = { Player.StandStill, Player.Handbrake, Player.FlatOut };
@@ -85,7 +84,6 @@ public class StartFairnessTests
             {
                 var p = cars[i].transform.position;
                 if (meters[i].touchedCar) shoved[i] += Vector3.Distance(p, last[i]);
-                if (meters[i].touchedCar && Debug) Console.WriteLine($"TOUCH {t:F2} {cars[i].gameObject.name} by {meters[i].lastOther} at {p}");
                 meters[i].touchedCar = false;
                 last[i] = p;
                 if (shoved[i] > outcome.shoved) { outcome.shoved = shoved[i]; outcome.shovedCar = cars[i].gameObject.name; }
@@ -129,7 +127,6 @@ public class StartFairnessTests
     public sealed class ContactMeter : Behaviour
     {
         public bool touchedCar;
-        public string lastOther;
 
         protected override void OnCollisionEnter(Collision collision) => Note(collision);
         protected override void OnCollisionStay(Collision collision) => Note(collision);
@@ -137,10 +134,7 @@ public class StartFairnessTests
         private void Note(Collision collision)
         {
             if (collision.gameObject != null && collision.gameObject != gameObject && collision.gameObject.GetComponent<CarController_Manager>() != null)
-            {
                 touchedCar = true;
-                lastOther = collision.gameObject.name;
-            }
         }
     }
 }
