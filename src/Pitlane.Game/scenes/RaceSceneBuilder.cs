@@ -33,6 +33,7 @@ public static partial class RaceSceneBuilder
     public sealed class Parts
     {
         public readonly List<BuiltTrack> tracks = new();
+        public RaceGoalHud goals;
         public CarController_Manager player;
         public OnstartAwake setup;
         public TimeManager clock;
@@ -116,6 +117,7 @@ public static partial class RaceSceneBuilder
         var fadeCanvas = WidgetFactory.Canvas("Rescue Fade", 15);
         fadeCanvas.keyboardNavigation = false;
         var fade = WidgetFactory.Box(fadeCanvas.transform, "Black", new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0f, 0f), ImageShape.Rectangle);
+        fade.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         parts.rescue.fade = fade;
 
         var hud = BuildHud(parts);
