@@ -27,6 +27,7 @@ public sealed partial class MenuSceneBuilder
         var footnote = new Color(0.7f, 0.74f, 0.8f);
         WidgetFactory.Label(card, "Control Footnote", new Rect(0, 318, 900, 34), "Keyboard and gamepad always work too", 20, TextAnchor.MiddleCenter, footnote);
         WidgetFactory.Label(card, "Rescue Footnote", new Rect(0, 352, 900, 34), "Stuck or off the road? R (gamepad Y) puts you back on the track", 20, TextAnchor.MiddleCenter, footnote);
+        WidgetFactory.Button(p, "Keys Button", new Rect(440, 590, 400, 56), "KEYS AND GAMEPAD", _menu.AccessKeysPanel, Accent, Ink, 24);
         _menu.ButtontouchControl = images[0];
         _menu.ButtonTiltControl = images[1];
         _menu.ButtonSterringControl = images[2];

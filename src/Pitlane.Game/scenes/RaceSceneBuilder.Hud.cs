@@ -30,18 +30,22 @@ public static partial class RaceSceneBuilder
         var game = WidgetFactory.Canvas("Game UI", 1);
         game.keyboardNavigation = false; // the arrow keys and Space drive; they must not walk or press the HUD buttons
         var g = game.transform;
+        // The display's pieces hold the window's corners and edges, whatever its shape.
         var clockPanel = WidgetFactory.Box(g, "Clock Panel", new Rect(20, 16, 300, 84), PanelColour, catchesClicks: true);
+        clockPanel.Anchor(UIAnchor.Start, UIAnchor.Start);
         WidgetFactory.Label(clockPanel.transform, "Caption", new Rect(14, 6, 120, 24), "TIME", 20, TextAnchor.UpperLeft, Accent);
         clock.TimeText = WidgetFactory.Label(clockPanel.transform, "Time", new Rect(14, 30, 280, 46), "00 : 00 : 0", 36, TextAnchor.MiddleLeft);
 
         hud.position = WidgetFactory.Label(g, "Position", new Rect(540, 16, 200, 26), "POS", 22, TextAnchor.MiddleCenter, Accent);
+        hud.position.Anchor(UIAnchor.Center, UIAnchor.Start);
         parts.ranking.PositionUIText = WidgetFactory.Label(hud.position.transform, "Place", new Rect(20, 26, 90, 64), "1", 60, TextAnchor.MiddleRight);
         parts.ranking.TotalPLayerUIText = WidgetFactory.Label(hud.position.transform, "Total", new Rect(114, 40, 90, 44), "/ 1", 34, TextAnchor.MiddleLeft);
 
         hud.distanceCaption = WidgetFactory.Label(g, "Distance Caption", new Rect(520, 16, 240, 26), "DISTANCE", 22, TextAnchor.MiddleCenter, Accent);
+        hud.distanceCaption.Anchor(UIAnchor.Center, UIAnchor.Start);
         parts.distance.distancestring = WidgetFactory.Label(hud.distanceCaption.transform, "Distance", new Rect(0, 26, 240, 56), "0mtr", 48);
 
-        HudButton(g, "Pause Button", new Rect(1196, 16, 64, 64), "II", clock.PauseButton, 32);
+        HudButton(g, "Pause Button", new Rect(1196, 16, 64, 64), "II", clock.PauseButton, 32).targetGraphic.Anchor(UIAnchor.End, UIAnchor.Start);
 
         hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(340, 230, 600, 200), "", 150, TextAnchor.MiddleCenter, Accent);
         hud.starting.gameObject.SetActive(false);
@@ -51,6 +55,7 @@ public static partial class RaceSceneBuilder
         hud.popup = popup.gameObject;
 
         var dash = WidgetFactory.Box(g, "Dashboard", new Rect(490, 610, 300, 96), PanelColour, catchesClicks: true);
+        dash.Anchor(UIAnchor.Center, UIAnchor.End);
         var display = dash.gameObject.AddComponent<VornDashboardDisplayer>();
         display.speedText = WidgetFactory.Label(dash.transform, "Speed", new Rect(10, 4, 150, 60), "0", 54, TextAnchor.MiddleRight);
         WidgetFactory.Label(dash.transform, "Unit", new Rect(166, 24, 70, 30), "km/h", 22, TextAnchor.MiddleLeft, Accent);
@@ -67,25 +72,28 @@ public static partial class RaceSceneBuilder
         var controls = controlsCanvas.gameObject.AddComponent<VornMobileControls>();
         parts.controls = controls;
         var pad = new Color(1f, 1f, 1f, 0.22f);
-        controls.gasButton = Pad(c, "Gas", new Rect(1120, 520, 130, 130), "GAS", new Color(0.2f, 0.8f, 0.3f, 0.35f));
-        controls.brakeButton = Pad(c, "Brake", new Rect(980, 560, 110, 110), "BRAKE", new Color(0.9f, 0.2f, 0.2f, 0.35f));
-        controls.handbrakeButton = Pad(c, "Handbrake", new Rect(870, 600, 90, 90), "HAND", pad);
-        controls.nitrousButton = Pad(c, "Nitrous", new Rect(1140, 410, 96, 96), "NOS", new Color(0.2f, 0.5f, 1f, 0.35f));
+        controls.gasButton = Pad(c, "Gas", new Rect(1120, 520, 130, 130), "GAS", new Color(0.2f, 0.8f, 0.3f, 0.35f), UIAnchor.End);
+        controls.brakeButton = Pad(c, "Brake", new Rect(980, 560, 110, 110), "BRAKE", new Color(0.9f, 0.2f, 0.2f, 0.35f), UIAnchor.End);
+        controls.handbrakeButton = Pad(c, "Handbrake", new Rect(870, 600, 90, 90), "HAND", pad, UIAnchor.End);
+        controls.nitrousButton = Pad(c, "Nitrous", new Rect(1140, 410, 96, 96), "NOS", new Color(0.2f, 0.5f, 1f, 0.35f), UIAnchor.End);
         controls.touchSteering = new GameObject("Touch Steering", c);
-        controls.leftButton = Pad(controls.touchSteering.transform, "Left", new Rect(40, 560, 120, 120), "<", pad);
-        controls.rightButton = Pad(controls.touchSteering.transform, "Right", new Rect(190, 560, 120, 120), ">", pad);
+        controls.leftButton = Pad(controls.touchSteering.transform, "Left", new Rect(40, 560, 120, 120), "<", pad, UIAnchor.Start);
+        controls.rightButton = Pad(controls.touchSteering.transform, "Right", new Rect(190, 560, 120, 120), ">", pad, UIAnchor.Start);
         controls.tiltSteering = new GameObject("Tilt Steering", c, false);
         controls.tiltPad = WidgetFactory.Box(controls.tiltSteering.transform, "Tilt Pad", new Rect(40, 600, 320, 80), pad, catchesClicks: true);
+        controls.tiltPad.Anchor(UIAnchor.Start, UIAnchor.End);
         WidgetFactory.Label(controls.tiltPad.transform, "Caption", new Rect(0, 0, 320, 80), "TILT", 24);
         controls.tiltMarker = WidgetFactory.Box(controls.tiltPad.transform, "Marker", new Rect(145, 10, 30, 60), new Color(1f, 1f, 1f, 0.7f), catchesClicks: true);
         controls.wheelSteering = new GameObject("Wheel Steering", c, false);
         controls.steeringWheel = WidgetFactory.Box(controls.wheelSteering.transform, "Steering Wheel", new Rect(50, 470, 220, 220), pad, ImageShape.Circle, catchesClicks: true);
+        controls.steeringWheel.Anchor(UIAnchor.Start, UIAnchor.End);
         controls.wheelKnob = WidgetFactory.Box(controls.steeringWheel.transform, "Knob", new Rect(92, 10, 36, 36), new Color(1f, 0.8f, 0.2f, 0.9f), ImageShape.Circle, catchesClicks: true);
 
         // Pause panel.
         var pause = WidgetFactory.Canvas("Pause Panel", 10, false);
         var p = pause.transform;
         var dim = WidgetFactory.Box(p, "Dim", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true);
+        dim.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         var box = WidgetFactory.Box(dim.transform, "Box", new Rect(440, 160, 400, 400), PanelColour, catchesClicks: true);
         WidgetFactory.Label(box.transform, "Title", new Rect(0, 20, 400, 70), "PAUSED", 52, TextAnchor.MiddleCenter, Accent);
         HudButton(box.transform, "Resume Button", new Rect(70, 120, 260, 64), "RESUME", clock.ResumeButton);
@@ -107,6 +115,7 @@ public static partial class RaceSceneBuilder
         gm.FinishingPanel = results.gameObject;
         var r = results.transform;
         var dim = WidgetFactory.Box(r, "Dim", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.45f), ImageShape.Rectangle, catchesClicks: true);
+        dim.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         var box = WidgetFactory.Box(dim.transform, "Box", new Rect(240, 40, 800, 640), PanelColour, catchesClicks: true);
         var b = box.transform;
         gm.WinOrlossText = WidgetFactory.Label(b, "Win Or Loss", new Rect(0, 14, 800, 80), GameManager.WinText, 64, TextAnchor.MiddleCenter, Accent);
@@ -172,10 +181,11 @@ public static partial class RaceSceneBuilder
     private static Button HudButton(Transform parent, string name, Rect rect, string caption, Action onClick, float fontSize = 30f) =>
         WidgetFactory.Button(parent, name, rect, caption, onClick, ButtonColour, fontSize: fontSize);
 
-    /// <summary>A round on-screen driving control with a caption.</summary>
-    private static Image Pad(Transform parent, string name, Rect rect, string caption, Color colour)
+    /// <summary>A round on-screen driving control with a caption, held to a bottom corner.</summary>
+    private static Image Pad(Transform parent, string name, Rect rect, string caption, Color colour, UIAnchor side)
     {
         var image = WidgetFactory.Box(parent, name, rect, colour, ImageShape.Circle);
+        image.Anchor(side, UIAnchor.End);
         WidgetFactory.Label(image.transform, "Label", new Rect(0, 0, rect.width, rect.height), caption, MathF.Min(34f, rect.height * 0.32f));
         return image;
     }

@@ -116,6 +116,7 @@ public static partial class RaceSceneBuilder
         var fadeCanvas = WidgetFactory.Canvas("Rescue Fade", 15);
         fadeCanvas.keyboardNavigation = false;
         var fade = WidgetFactory.Box(fadeCanvas.transform, "Black", new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0f, 0f), ImageShape.Rectangle);
+        fade.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         parts.rescue.fade = fade;
 
         var hud = BuildHud(parts);
