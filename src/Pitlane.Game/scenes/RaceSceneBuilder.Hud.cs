@@ -47,14 +47,36 @@ public static partial class RaceSceneBuilder
 
         HudButton(g, "Pause Button", new Rect(1196, 16, 64, 64), "II", clock.PauseButton, 32).targetGraphic.Anchor(UIAnchor.End, UIAnchor.Start);
 
-        hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(340, 230, 600, 200), "", 150, TextAnchor.MiddleCenter, Accent);
+        // The countdown stands in the upper third, clear of the car's roof.
+        hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(340, 96, 600, 140), "", 130, TextAnchor.MiddleCenter, Accent);
+        hud.starting.Anchor(UIAnchor.Center, UIAnchor.Start);
         hud.starting.gameObject.SetActive(false);
 
-        var popup = WidgetFactory.Box(g, "Checkpoint Popup", new Rect(500, 120, 280, 80), new Color(0.1f, 0.55f, 0.2f, 0.9f), ImageShape.RoundedRectangle, catchesClicks: true, active: false);
+        // What the race asks, and how far along it the player is.
+        // On an object of its own: the race display is hidden behind the results, which it writes too.
+        var goals = new GameObject("Race Goals").AddComponent<RaceGoalHud>();
+        goals.tracks.AddRange(parts.tracks);
+        goals.goalText = WidgetFactory.Label(g, "Goal Text", new Rect(240, 240, 800, 44), "", 27);
+        goals.goalText.Anchor(UIAnchor.Center, UIAnchor.Start);
+        var distanceGoal = WidgetFactory.Group(g, "Distance Goal", new Rect(520, 100, 240, 40));
+        distanceGoal.GetComponent<Image>().Anchor(UIAnchor.Center, UIAnchor.Start);
+        goals.distanceGoal = distanceGoal;
+        goals.distanceBar = WidgetFactory.Bar(distanceGoal.transform, "Distance Bar", new Rect(20, 2, 200, 10), Accent);
+        goals.targetText = WidgetFactory.Label(distanceGoal.transform, "Target", new Rect(0, 14, 240, 24), "", 20);
+        var finishGoal = WidgetFactory.Group(g, "Finish Goal", new Rect(520, 100, 240, 56), active: false);
+        goals.finishGoal = finishGoal;
+        finishGoal.GetComponent<Image>().Anchor(UIAnchor.Center, UIAnchor.Start);
+        WidgetFactory.Label(finishGoal.transform, "Caption", new Rect(0, 0, 240, 22), "TO FINISH", 18, TextAnchor.MiddleCenter, Accent);
+        goals.finishText = WidgetFactory.Label(finishGoal.transform, "Distance", new Rect(0, 22, 240, 34), "", 30);
+        goals.noticeText = WidgetFactory.Label(g, "Rival Notice", new Rect(240, 290, 800, 44), "", 32, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.25f));
+        goals.noticeText.Anchor(UIAnchor.Center, UIAnchor.Start);
+        parts.goals = goals;
+
+        var popup = WidgetFactory.Box(g, "Checkpoint Popup", new Rect(500, 150, 280, 80), new Color(0.1f, 0.55f, 0.2f, 0.9f), ImageShape.RoundedRectangle, catchesClicks: true, active: false);
         WidgetFactory.Label(popup.transform, "Bonus", new Rect(0, 0, 280, 80), "+00:30", 48);
         hud.popup = popup.gameObject;
 
-        var dash = WidgetFactory.Box(g, "Dashboard", new Rect(490, 610, 300, 96), PanelColour, catchesClicks: true);
+        var dash = WidgetFactory.Box(g, "Dashboard", new Rect(490, 596, 300, 114), PanelColour, catchesClicks: true);
         dash.Anchor(UIAnchor.Center, UIAnchor.End);
         var display = dash.gameObject.AddComponent<VornDashboardDisplayer>();
         display.speedText = WidgetFactory.Label(dash.transform, "Speed", new Rect(10, 4, 150, 60), "0", 54, TextAnchor.MiddleRight);
@@ -64,6 +86,12 @@ public static partial class RaceSceneBuilder
         display.nitrousGauge = WidgetFactory.Bar(dash.transform, "Nitrous", new Rect(14, 86, 86, 6), new Color(0.2f, 0.6f, 1f));
         display.fuelGauge = WidgetFactory.Bar(dash.transform, "Fuel", new Rect(107, 86, 86, 6), new Color(0.3f, 0.85f, 0.3f));
         display.heatGauge = WidgetFactory.Bar(dash.transform, "Heat", new Rect(200, 86, 86, 6), new Color(1f, 0.3f, 0.2f));
+        // What each bar is: the engine speed above, nitrous, fuel and heat under it.
+        var barInk = new Color(0.75f, 0.78f, 0.85f);
+        WidgetFactory.Label(dash.transform, "RPM Label", new Rect(236, 58, 50, 12), "RPM", 12, TextAnchor.MiddleRight, barInk);
+        WidgetFactory.Label(dash.transform, "Nitrous Label", new Rect(14, 94, 86, 16), "NITROUS", 13, TextAnchor.MiddleCenter, barInk);
+        WidgetFactory.Label(dash.transform, "Fuel Label", new Rect(107, 94, 86, 16), "FUEL", 13, TextAnchor.MiddleCenter, barInk);
+        WidgetFactory.Label(dash.transform, "Heat Label", new Rect(200, 94, 86, 16), "HEAT", 13, TextAnchor.MiddleCenter, barInk);
 
         // On-screen driving controls.
         var controlsCanvas = WidgetFactory.Canvas("Driving Controls", 2);
@@ -102,6 +130,7 @@ public static partial class RaceSceneBuilder
         clock.pausepanel = pause.gameObject;
 
         var resultsBox = BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
+        goals.resultsLine = WidgetFactory.Label(resultsBox, "Goal Result", new Rect(0, 468, 800, 40), "", 28);
         AddTimeToBeat(parts, game, resultsBox);
         return hud;
     }

@@ -33,6 +33,7 @@ public static partial class RaceSceneBuilder
     public sealed class Parts
     {
         public readonly List<BuiltTrack> tracks = new();
+        public RaceGoalHud goals;
         public CarController_Manager player;
         public OnstartAwake setup;
         public TimeManager clock;

@@ -11,7 +11,7 @@ public class MenuLayoutTests : MenuScene
         { 800, 600, 1f }, { 3840, 2160, 1f }, { 1280, 720, 1.5f }, { 1024, 768, 0.75f },
     };
 
-    private static readonly (string name, Action<Pitlane.Game.Frontend.MainMenuPanel> open)[] Panels =
+    private static readonly (string name, Action<Pitlane.Game.Frontend.MainMenuPanel> open)[] PanelOpeners =
     {
         ("home", m => m.AccessMainPanel()), ("garage", m => m.AccessGaragePanel()), ("upgrade", m => m.AccessUpgradePanel()),
         ("control", m => m.AccessControlPanel()), ("graphics", m => m.AccessGraphicPanel()), ("more games", m => m.AccessMoreGamePanel()),
@@ -25,7 +25,7 @@ public class MenuLayoutTests : MenuScene
     {
         OpenMenu();
         var problems = new List<string>();
-        foreach (var (name, open) in Panels)
+        foreach (var (name, open) in PanelOpeners)
         {
             open(menu);
             host.Frame(1f / 60f);
