@@ -5,6 +5,7 @@ using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Game;
 using Pitlane.Game.Bests;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Hud;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;

@@ -3,6 +3,7 @@ namespace Pitlane.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Scenes;
 
 /// <summary>

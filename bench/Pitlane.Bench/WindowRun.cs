@@ -6,6 +6,7 @@ using Pitlane.Desktop;
 using Raylib_cs;
 using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Storage;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;

@@ -9,6 +9,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;
 using Pitlane.Game.Race;

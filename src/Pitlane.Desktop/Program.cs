@@ -3,8 +3,8 @@ namespace Pitlane.Desktop;
 using System.CommandLine;
 using System.Globalization;
 using Pitlane.Desktop.Input;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 /// <summary>Parses the command line and runs the game in a window. Bad arguments exit with status 2.</summary>
 public static class Program

@@ -21,7 +21,7 @@ public static class GameBootstrap
     /// <param name="dataDir">Folder of the progress file; null uses the default folder, "" keeps progress in memory only.</param>
     public static GameHost CreateHost(string dataDir = null, int seed = 12345)
     {
-        var host = new GameHost(GameScenes.Register, seed);
+        var host = new GameHost(SceneBuilders.Register, seed);
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(OpenStore(folder, dataDir == null));
         PlayerSettings.Open(string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, SettingsStore.FileName));

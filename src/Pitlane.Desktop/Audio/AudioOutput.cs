@@ -20,9 +20,9 @@ public sealed unsafe class AudioOutput : IDisposable
     public const float CentrePanGain = 0.6875f;
 
     // raylib's stream callback carries no context; there is one stream.
-    private static AudioFeed s_feed;
-    private static ClocklessDevicePacer s_pacer;
-    [ThreadStatic] private static bool t_raised;
+    private static AudioFeed _feed;
+    private static ClocklessDevicePacer _pacer;
+    [ThreadStatic] private static bool _raised;
 
     private readonly AudioMixer _mixer;
     private AudioStream _stream;
@@ -62,8 +62,8 @@ public sealed unsafe class AudioOutput : IDisposable
                 return output;
             }
             output.feed = mixer.StartFeed();
-            s_pacer = new ClocklessDevicePacer();
-            s_feed = output.feed;
+            _pacer = new ClocklessDevicePacer();
+            _feed = output.feed;
             Raylib.SetAudioStreamVolume(output._stream, 1f / CentrePanGain);
             Raylib.SetAudioStreamCallback(output._stream, &Pull);
             Raylib.PlayAudioStream(output._stream);
@@ -80,16 +80,16 @@ public sealed unsafe class AudioOutput : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Pull(void* buffer, uint frames)
     {
-        if (!t_raised)
+        if (!_raised)
         {
-            t_raised = true;
+            _raised = true;
             DeviceThreadPriority.RaiseCurrentThread();
         }
         var dest = new Span<float>(buffer, (int)frames * 2);
-        var feed = Volatile.Read(ref s_feed);
+        var feed = Volatile.Read(ref _feed);
         if (feed == null) { dest.Clear(); return; }
         feed.Pull(dest);
-        s_pacer.Pulled((int)frames);
+        _pacer.Pulled((int)frames);
     }
 
     public void Dispose()
@@ -98,7 +98,7 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
-            Volatile.Write(ref s_feed, null);
+            Volatile.Write(ref _feed, null);
             _mixer.StopFeed();
             isActive = false;
         }

@@ -48,7 +48,7 @@ public sealed class AudioMixer : IEngineSystem
 
     public AudioMixer()
     {
-        _mix = new float[((int)(Time.maximumDeltaTime * SampleRate) + 2) * 2];
+        _mix = new float[((int)(Time.MaximumDeltaTime * SampleRate) + 2) * 2];
         AudioListener.pause = false;
     }
 

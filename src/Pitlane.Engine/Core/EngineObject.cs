@@ -24,6 +24,11 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject a, EngineObject b) => !(a == b);
 
+    // Collections keep telling objects apart by reference; only == and != treat a destroyed object as null.
+    public override bool Equals(object obj) => ReferenceEquals(this, obj);
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+
     public static implicit operator bool(EngineObject o) => o is not null && !o.destroyed;
 
     /// <summary>Destroys a game object or component at the end of the current frame.</summary>

@@ -565,11 +565,11 @@ public sealed class PhysicsWorld : IDisposable
             JVector pa, pb, n;
             float lambda;
             if (vol.isSphere)
-                hit = _world.DynamicTree.SweepCastSphere(vol.radius, ref pos, ref dir, 1f, _sweepPre, _sweepPost, out proxy, out pa, out pb, out n, out lambda);
+                hit = _world.DynamicTree.SweepCastSphere(vol.radius, in pos, in dir, 1f, _sweepPre, _sweepPost, out proxy, out pa, out pb, out n, out lambda);
             else
             {
                 var half = vol.halfExtents.ToJ();
-                hit = _world.DynamicTree.SweepCastBox(ref half, ref q, ref pos, ref dir, 1f, _sweepPre, _sweepPost, out proxy, out pa, out pb, out n, out lambda);
+                hit = _world.DynamicTree.SweepCastBox(in half, in q, in pos, in dir, 1f, _sweepPre, _sweepPost, out proxy, out pa, out pb, out n, out lambda);
             }
             if (!hit || lambda <= 0f || lambda >= 1f) continue;
             var normal = n.ToV();

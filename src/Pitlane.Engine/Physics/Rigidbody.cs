@@ -324,7 +324,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 Inertia(Vector3 worldAcceleration)
     {
         var inv = body.Data.InverseInertiaWorld;
-        if (!JSymmetricMatrix.Inverse(ref inv, out var i)) return worldAcceleration * _mass;
+        if (!JSymmetricMatrix.Inverse(in inv, out var i)) return worldAcceleration * _mass;
         var a = worldAcceleration.ToJ();
         return JVector.Transform(in a, in i).ToV();
     }

@@ -10,7 +10,7 @@ public static class Time
     private static float _frameDelta;
 
     /// <summary>Longest frame the game simulates; a slower frame is cut to this.</summary>
-    public const float maximumDeltaTime = 1f / 3f;
+    public const float MaximumDeltaTime = 1f / 3f;
 
     public static float timeScale
     {
@@ -54,7 +54,7 @@ public static class Time
     /// <summary>Starts a frame of <paramref name="realSeconds"/> of wall time.</summary>
     internal static void BeginFrame(float realSeconds)
     {
-        float real = MathF.Min(MathF.Max(realSeconds, 0f), maximumDeltaTime);
+        float real = MathF.Min(MathF.Max(realSeconds, 0f), MaximumDeltaTime);
         unscaledDeltaTime = real;
         unscaledTime += real;
         _frameDelta = real * _timeScale;

@@ -111,7 +111,7 @@ public sealed class UIDrawList
             });
         }
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) AddWidgets(children[i].gameObject, canvasIndex, childFrame, handler, false, isCanvasRoot && !placed);
+        for (int i = 0; i < children.Count; i++) AddWidgets(children[i].gameObject, canvasIndex, childFrame, handler, false, (isCanvasRoot || underCanvas) && !placed);
     }
 
     /// <summary>

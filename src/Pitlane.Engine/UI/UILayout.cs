@@ -4,8 +4,8 @@ namespace Pitlane.Engine.UI;
 /// How the 1280×720 reference layout meets a window of any shape. The reference screen is scaled
 /// uniformly to fit and centred; the window's extra width or height becomes margins that widgets
 /// anchored to an edge move into and stretched widgets fill. The player's interface scale below
-/// 100 % shrinks everything; above it, widgets held to an edge (the HUD, the title bar) grow about
-/// their anchor while centred panels stay the largest size that fits, so nothing is ever cut off.
+/// 100 % shrinks everything; above it, widgets held to a side or a corner (the HUD) grow about their
+/// anchor while panels and stretched bars stay the largest size that fits, so nothing is ever cut off.
 /// </summary>
 public static class UILayout
 {
@@ -61,11 +61,15 @@ public static class UILayout
     {
         var r = e.rect;
         float k = parent.scale;
-        if (underCanvas && (e.anchorX != UIAnchor.Center || e.anchorY != UIAnchor.Center)) k = edgeScale;
+        if (underCanvas && HoldsAnEdge(e)) k = edgeScale;
         Axis(e.anchorX, parent.x, parent.width, parent.designWidth, r.x, r.width, k, out float x, out float w);
         Axis(e.anchorY, parent.y, parent.height, parent.designHeight, r.y, r.height, k, out float y, out float h);
         return new Frame { x = x, y = y, width = w, height = h, designWidth = r.width, designHeight = r.height, scale = k };
     }
+
+    /// <summary>Held to a side or a corner without stretching: the HUD's pieces, which the interface scale grows. Stretched bars and full-screen groups keep their size.</summary>
+    private static bool HoldsAnEdge(UIElement e) =>
+        e.anchorX != UIAnchor.Stretch && e.anchorY != UIAnchor.Stretch && (e.anchorX != UIAnchor.Center || e.anchorY != UIAnchor.Center);
 
     private static void Axis(UIAnchor anchor, float origin, float size, float designSize, float pos, float length, float k, out float at, out float extent)
     {

@@ -45,7 +45,7 @@ public sealed class VideoAdvert : StagedAdvert
 
     protected override void Build(Transform root)
     {
-        WidgetFactory.Box(root, "Video Backdrop", new Rect(0, 0, 1280, 720), Color.black, ImageShape.Rectangle, catchesClicks: true);
+        WidgetFactory.Box(root, "Video Backdrop", new Rect(0, 0, 1280, 720), Color.black, ImageShape.Rectangle, catchesClicks: true).Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         WidgetFactory.Picture(root, "Video Clip", new Rect(160, 70, 960, 540), _clip);
         _car = WidgetFactory.Picture(root, "Video Car", new Rect(160, 460, 128, 72), AdvertArt.BannerCar);
         WidgetFactory.Label(root, "Video Title", new Rect(0, 16, 1280, 40), _title, 28);

@@ -31,6 +31,8 @@ public sealed class MainMenuPanel : Behaviour
     public GameObject Checkpoint1panel;
     public GameObject Checkpoint2panel;
     public GameObject Checkpoint3panel;
+    /// <summary>The desktop's keys page, reached from the control panel; hidden with the others on every panel change.</summary>
+    public GameObject KeysPanel;
     public Text Topdetail;
     public Text RaceDetailInfotext;
     public AudioSource Music;
@@ -62,6 +64,7 @@ public sealed class MainMenuPanel : Behaviour
     public void AccessGaragePanel() => Open(GaragePanel, "GARAGE");
     public void AccessUpgradePanel() => Open(upgradePanel, "UPGRADE CARS");
     public void AccessControlPanel() => Open(ControlPanel, "CONTROL");
+    public void AccessKeysPanel() => Open(KeysPanel, "KEYS");
 
     public void AccessRaceTypePanel()
     {
@@ -189,6 +192,7 @@ public sealed class MainMenuPanel : Behaviour
         SetShown(Checkpoint1panel, false);
         SetShown(Checkpoint2panel, false);
         SetShown(Checkpoint3panel, false);
+        SetShown(KeysPanel, false);
     }
 
     // Every panel change is one step of the interstitial cadence.

@@ -79,6 +79,7 @@ public sealed class VornAIController : Behaviour
     private float _offTimer, _recoveryWindow;
     private int _windowRecoveries;
     private readonly List<Vector3> _nodeBuffer = new();
+    private readonly List<Transform> _coarse = new();
     private float[] _zoneEnd = Array.Empty<float>();
     private VornAIBrakeZone[] _zones = Array.Empty<VornAIBrakeZone>();
 
@@ -100,9 +101,10 @@ public sealed class VornAIController : Behaviour
         _line = null;
         if (waypointsContainer == null) return;
         _nodeBuffer.Clear();
-        var nodes = waypointsContainer.waypoints;
-        for (int i = 0; i < nodes.Count; i++)
-            if (nodes[i] != null) _nodeBuffer.Add(nodes[i].position);
+        // The coarse line: its curvature from node to node is what the speed plan reads.
+        waypointsContainer.CoarseNodes(_coarse);
+        for (int i = 0; i < _coarse.Count; i++)
+            if (_coarse[i] != null) _nodeBuffer.Add(_coarse[i].position);
         if (_nodeBuffer.Count < 3) return;
         _line = new VornAIDrivingLine(_nodeBuffer);
         _hint = -1;

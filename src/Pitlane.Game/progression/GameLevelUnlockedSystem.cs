@@ -5,7 +5,6 @@ using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Storage;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 /// <summary>Receives the level buttons: remembers the level chosen in the face and starts the race scene.</summary>
 public sealed class GameLevelUnlockedSystem : Behaviour

@@ -13,6 +13,9 @@ public sealed class CheckPointTrigger : Behaviour
     /// <summary>Raised when the player takes a checkpoint's bonus, for the split times beside the clock.</summary>
     public static event Action<CheckPointTrigger> PlayerTook;
 
+    /// <summary>Raised when an opponent reaches a live checkpoint first and takes it away from the player.</summary>
+    public static event Action<CheckPointTrigger> RivalTook;
+
     protected override void OnTriggerEnter(Collider other)
     {
         string entering = RaceTags.Of(other);
@@ -26,6 +29,10 @@ public sealed class CheckPointTrigger : Behaviour
             PlayerTook?.Invoke(this);
             gameObject.SetActive(false);
         }
-        if (entering == "Enemy") gameObject.SetActive(false);
+        if (entering == "Enemy")
+        {
+            gameObject.SetActive(false);
+            RivalTook?.Invoke(this);
+        }
     }
 }

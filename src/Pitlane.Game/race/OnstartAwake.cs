@@ -27,15 +27,34 @@ public sealed class OnstartAwake : Behaviour
     public Text positionText;
     public Text DistanceCoverText;
 
-    public GameObject waypoint1, BrakePoint1, SpawnPoint1, EnemyPoint1;
-    public List<GameObject> Enemy1Collection = new();
-    public GameObject waypoint2, BrakePoint2, SpawnPoint2, EnemyPoint2;
-    public List<GameObject> Enemy2Collection = new();
-    public GameObject waypoint3, BrakePoint3, SpawnPoint3, EnemyPoint3;
-    public List<GameObject> Enemy3Collection = new();
+    /// <summary>Tracks 1, 2 and 3; the named members below are the designer's view of the same parts.</summary>
+    public readonly RaceTrackParts[] tracks = { new(), new(), new() };
 
-    public List<GameObject> FinishingtriggerRamp1 = new(), Finishingtriggerramp2 = new(), Finishingtriggerramp3 = new();
-    public GameObject FinishingTrigger1, FinishingTrigger2, FinishingTrigger3;
+    public GameObject waypoint1 { get => tracks[0].waypoints; set => tracks[0].waypoints = value; }
+    public GameObject BrakePoint1 { get => tracks[0].brakePoints; set => tracks[0].brakePoints = value; }
+    public GameObject SpawnPoint1 { get => tracks[0].spawnPoints; set => tracks[0].spawnPoints = value; }
+    public GameObject EnemyPoint1 { get => tracks[0].opponents; set => tracks[0].opponents = value; }
+    public List<GameObject> Enemy1Collection { get => tracks[0].opponentCars; set => tracks[0].opponentCars = value; }
+    public GameObject waypoint2 { get => tracks[1].waypoints; set => tracks[1].waypoints = value; }
+    public GameObject BrakePoint2 { get => tracks[1].brakePoints; set => tracks[1].brakePoints = value; }
+    public GameObject SpawnPoint2 { get => tracks[1].spawnPoints; set => tracks[1].spawnPoints = value; }
+    public GameObject EnemyPoint2 { get => tracks[1].opponents; set => tracks[1].opponents = value; }
+    public List<GameObject> Enemy2Collection { get => tracks[1].opponentCars; set => tracks[1].opponentCars = value; }
+    public GameObject waypoint3 { get => tracks[2].waypoints; set => tracks[2].waypoints = value; }
+    public GameObject BrakePoint3 { get => tracks[2].brakePoints; set => tracks[2].brakePoints = value; }
+    public GameObject SpawnPoint3 { get => tracks[2].spawnPoints; set => tracks[2].spawnPoints = value; }
+    public GameObject EnemyPoint3 { get => tracks[2].opponents; set => tracks[2].opponents = value; }
+    public List<GameObject> Enemy3Collection { get => tracks[2].opponentCars; set => tracks[2].opponentCars = value; }
+
+    public List<GameObject> FinishingtriggerRamp1 { get => tracks[0].finishLines; set => tracks[0].finishLines = value; }
+    public List<GameObject> Finishingtriggerramp2 { get => tracks[1].finishLines; set => tracks[1].finishLines = value; }
+    public List<GameObject> Finishingtriggerramp3 { get => tracks[2].finishLines; set => tracks[2].finishLines = value; }
+    public GameObject FinishingTrigger1 { get => tracks[0].finishGroup; set => tracks[0].finishGroup = value; }
+    public GameObject FinishingTrigger2 { get => tracks[1].finishGroup; set => tracks[1].finishGroup = value; }
+    public GameObject FinishingTrigger3 { get => tracks[2].finishGroup; set => tracks[2].finishGroup = value; }
+    public GameObject checkpoint1 { get => tracks[0].checkpoints; set => tracks[0].checkpoints = value; }
+    public GameObject checkpoint2 { get => tracks[1].checkpoints; set => tracks[1].checkpoints = value; }
+    public GameObject checkpoint3 { get => tracks[2].checkpoints; set => tracks[2].checkpoints = value; }
 
     public AudioSource Musicsound;
     private readonly List<AudioSource> vfxcollection = new();
@@ -43,7 +62,6 @@ public sealed class OnstartAwake : Behaviour
     public GameObject vorncamera;
     public List<GameObject> light1 = new(), light2 = new(), light3 = new();
     public GameObject Popup;
-    public GameObject checkpoint1, checkpoint2, checkpoint3;
     private readonly List<VornAIController> ai = new();
 
     public const int CountdownStartSeconds = 35;
@@ -65,42 +83,36 @@ public sealed class OnstartAwake : Behaviour
     {
         var mode = RaceCatalogue.StoredMode;
         Log.Info("Console" + ((int)mode).ToString(CultureInfo.InvariantCulture));
-        if (mode == RaceMode.Race)
+        bool ranked = mode == RaceMode.Race;
+        SetActive(positionText, ranked);
+        if (Playerposition != null)
         {
-            SetActive(positionText, true);
-            if (Playerposition != null)
-            {
-                Playerposition.enabled = true;
-                Playerposition.gameObject.SetActive(true);
-            }
+            Playerposition.enabled = ranked;
+            Playerposition.gameObject.SetActive(ranked);
+        }
+        if (ranked)
+        {
             SetActive(distanceCover, false);
             SetActive(DistanceCoverText, false);
-            SetActive(FinishingTrigger1, true);
-            SetActive(FinishingTrigger2, true);
-            SetActive(FinishingTrigger3, true);
-            SetActive(checkpoint1, false);
-            SetActive(checkpoint2, false);
-            SetActive(checkpoint3, false);
+        }
+        else
+        {
+            // The distance component registers itself as the one instance when it comes on, before
+            // the level's target distance is written to it.
+            SetActive(DistanceCoverText, true);
+            SetActive(distanceCover, true);
+        }
+        foreach (var track in tracks) SetActive(track.finishGroup, ranked);
+        if (ranked)
+        {
+            foreach (var track in tracks) SetActive(track.checkpoints, false);
             SelectingRace();
             return;
         }
-        SetActive(positionText, false);
-        if (Playerposition != null)
-        {
-            Playerposition.enabled = false;
-            Playerposition.gameObject.SetActive(false);
-        }
-        SetActive(DistanceCoverText, true);
-        SetActive(distanceCover, true);
-        SetActive(FinishingTrigger1, false);
-        SetActive(FinishingTrigger2, false);
-        SetActive(FinishingTrigger3, false);
         if (mode == RaceMode.SoloTime) CheckpointLevelface1();
         else if (mode == RaceMode.CheckpointRace) CheckpointLevelface2();
         else CheckpointLevelface3();
-        SetActive(checkpoint1, true);
-        SetActive(checkpoint2, true);
-        SetActive(checkpoint3, true);
+        foreach (var track in tracks) SetActive(track.checkpoints, true);
     }
 
     public void ControloftheGame()
@@ -139,49 +151,28 @@ public sealed class OnstartAwake : Behaviour
         var levels = RaceCatalogue.RaceLevels;
         if (level < 1 || level > levels.Length) return;
         var (track, opponents, finish) = levels[level - 1];
-        if (track == 1) Only1();
-        else if (track == 2) Only2();
-        else only3();
+        OnlyTrack(track - 1);
         EnemyCarActivated(opponents);
         HideFinishingTrigger();
-        var lines = track == 1 ? FinishingtriggerRamp1 : track == 2 ? Finishingtriggerramp2 : Finishingtriggerramp3;
-        if (finish < lines.Count && lines[finish] != null) lines[finish].SetActive(true);
+        var lines = tracks[track - 1].finishLines;
+        if (finish < lines.Count) SetActive(lines[finish], true);
     }
 
-    public void CheckpointLevelface1()
+    public void CheckpointLevelface1() => ClockRace(RaceMode.SoloTime);
+    public void CheckpointLevelface2() => ClockRace(RaceMode.CheckpointRace);
+    public void CheckpointLevelface3() => ClockRace(RaceMode.Chasing);
+
+    /// <summary>Modes 2 to 4: the level's distance and opponents, the mode's track live, the clock counting down.</summary>
+    private void ClockRace(RaceMode mode)
     {
-        int level = PlayerPrefs.GetInt(RaceCatalogue.KeysOf(RaceMode.SoloTime).Level);
-        Log.Info(level.ToString(CultureInfo.InvariantCulture) + "Calling Lvl");
+        int level = PlayerPrefs.GetInt(RaceCatalogue.KeysOf(mode).Level);
+        if (mode == RaceMode.SoloTime) Log.Info(level.ToString(CultureInfo.InvariantCulture) + "Calling Lvl");
         CallinglevelDis(level);
         AccessDisable();
-        SetActive(waypoint1, true);
-        SetActive(BrakePoint1, true);
-        SetActive(SpawnPoint1, true);
-        SetActive(EnemyPoint1, false);
+        // Tracks 1 to 3 in mode order; the solo time race keeps its opponents group off.
+        tracks[mode - RaceMode.SoloTime].SetLive(true, withOpponents: mode != RaceMode.SoloTime);
         CountDownClock();
-    }
-
-    public void CheckpointLevelface2()
-    {
-        CallinglevelDis(PlayerPrefs.GetInt(RaceCatalogue.KeysOf(RaceMode.CheckpointRace).Level));
-        AccessDisable();
-        SetActive(waypoint2, true);
-        SetActive(BrakePoint2, true);
-        SetActive(SpawnPoint2, true);
-        SetActive(EnemyPoint2, true);
-        CountDownClock();
-    }
-
-    public void CheckpointLevelface3()
-    {
-        CallinglevelDis(PlayerPrefs.GetInt(RaceCatalogue.KeysOf(RaceMode.Chasing).Level));
-        AccessDisable();
-        SetActive(waypoint3, true);
-        SetActive(BrakePoint3, true);
-        SetActive(SpawnPoint3, true);
-        SetActive(EnemyPoint3, true);
-        CountDownClock();
-        ChasingMode();
+        if (mode == RaceMode.Chasing) ChasingMode();
     }
 
     private void CountDownClock()
@@ -201,38 +192,19 @@ public sealed class OnstartAwake : Behaviour
         EnemyCarActivated(opponents);
     }
 
-    public void Only1()
-    {
-        AccessDisable();
-        SetActive(waypoint1, true);
-        SetActive(BrakePoint1, true);
-        SetActive(SpawnPoint1, true);
-        SetActive(EnemyPoint1, true);
-    }
+    public void Only1() => OnlyTrack(0);
+    public void Only2() => OnlyTrack(1);
+    public void only3() => OnlyTrack(2);
 
-    public void Only2()
+    private void OnlyTrack(int index)
     {
         AccessDisable();
-        SetActive(waypoint2, true);
-        SetActive(BrakePoint2, true);
-        SetActive(SpawnPoint2, true);
-        SetActive(EnemyPoint2, true);
-    }
-
-    public void only3()
-    {
-        AccessDisable();
-        SetActive(waypoint3, true);
-        SetActive(BrakePoint3, true);
-        SetActive(SpawnPoint3, true);
-        SetActive(EnemyPoint3, true);
+        tracks[index].SetLive(true, withOpponents: true);
     }
 
     public void AccessDisable()
     {
-        SetActive(waypoint1, false); SetActive(BrakePoint1, false); SetActive(SpawnPoint1, false); SetActive(EnemyPoint1, false);
-        SetActive(waypoint2, false); SetActive(BrakePoint2, false); SetActive(SpawnPoint2, false); SetActive(EnemyPoint2, false);
-        SetActive(waypoint3, false); SetActive(BrakePoint3, false); SetActive(SpawnPoint3, false); SetActive(EnemyPoint3, false);
+        foreach (var track in tracks) track.SetLive(false, withOpponents: false);
     }
 
     public void EnemyCarActivated(int n)
@@ -240,20 +212,17 @@ public sealed class OnstartAwake : Behaviour
         for (int i = 0; i < n; i++)
         {
             // A designer list shorter than the level asks for simply has fewer cars to show.
-            if (i < Enemy1Collection.Count) SetActive(Enemy1Collection[i], true);
-            if (i < Enemy2Collection.Count) SetActive(Enemy2Collection[i], true);
-            if (i < Enemy3Collection.Count) SetActive(Enemy3Collection[i], true);
+            foreach (var track in tracks)
+                if (i < track.opponentCars.Count) SetActive(track.opponentCars[i], true);
         }
     }
 
     public void HideFinishingTrigger()
     {
-        for (int i = 0; i < FinishingtriggerRamp1.Count; i++)
-        {
-            SetActive(FinishingtriggerRamp1[i], false);
-            if (i < Finishingtriggerramp2.Count) SetActive(Finishingtriggerramp2[i], false);
-            if (i < Finishingtriggerramp3.Count) SetActive(Finishingtriggerramp3[i], false);
-        }
+        // Track 1's list sets how many entries of every list are switched off.
+        for (int i = 0; i < tracks[0].finishLines.Count; i++)
+            foreach (var track in tracks)
+                if (i < track.finishLines.Count) SetActive(track.finishLines[i], false);
     }
 
     public void ChasingMode()

@@ -33,6 +33,10 @@ public sealed class PlayerLocation : Behaviour
 
     protected override void Update() => Destinationfortheplayer();
 
+    // Every physics step as well: the nodes lie a few metres apart, and at a low frame rate a fast
+    // car would otherwise get more than the reach radius past the node it heads for and never count again.
+    protected override void FixedUpdate() => Destinationfortheplayer();
+
     /// <summary>One progress step.</summary>
     public void Destinationfortheplayer()
     {

@@ -13,6 +13,11 @@ using Pitlane.Game.Vehicle;
 public sealed class PositionGame : Behaviour
 {
     public const int LeadForBoost = 8;
+    /// <summary>
+    /// The lead, in nodes, past which the boost is given: 8 nodes of the coarse line. The fine nodes
+    /// between them are there for honest places, not to make the chasers pounce on a 24 m lead.
+    /// </summary>
+    private int _boostLead = LeadForBoost;
 
     public List<PlayerLocation> playermovements = new();
     public List<PlayerLocation> EnemyCarSelectForChase = new();
@@ -34,6 +39,8 @@ public sealed class PositionGame : Behaviour
     {
         FindObjectsOfType(playermovements);
         brakezone = FindObjectOfType<VornAIBrakeZonesContainer>();
+        var nodes = FindObjectOfType<VornAIWaypointsContainer>();
+        _boostLead = LeadForBoost * (nodes != null ? Math.Max(1, nodes.coarseStride) : 1);
         EnemyChoose();
         playercar = PlayerTracker();
         lap.Clear();
@@ -67,7 +74,7 @@ public sealed class PositionGame : Behaviour
             if (TotalPLayerUIText != null) TotalPLayerUIText.text = TotalText(lap.Count);
             if (score != lap[0] || lap.Count < 2) continue;
             int lead = lap[1] - score;
-            if (lead > LeadForBoost && !Carry)
+            if (lead > _boostLead && !Carry)
             {
                 Carry = true;
                 for (int c = 0; c < EnemyCarSelectForChase.Count; c++)
@@ -77,7 +84,7 @@ public sealed class PositionGame : Behaviour
                     Log.Info("brake zone");
                 }
             }
-            else if (lead <= LeadForBoost && Carry)
+            else if (lead <= _boostLead && Carry)
             {
                 for (int c = 0; c < EnemyCarSelectForChase.Count; c++)
                 {

@@ -41,8 +41,10 @@ public sealed class RescueKey : Behaviour
     /// <summary>Whether a rescue is under way.</summary>
     public bool rescuing => _timer >= 0f;
     public int rescues { get; private set; }
+    /// <summary>Whether the car has been set down in the rescue under way.</summary>
+    public bool placed => rescuing && _placed;
 
-    private float _timer = -1f;
+    private float _timer = -1f, _waited;
     private bool _placed;
 
     protected override void Start()
@@ -64,6 +66,7 @@ public sealed class RescueKey : Behaviour
             c.a = Mathf.Clamp01(a);
             fade.color = c;
         }
+        // The clock stands still while it waits for a gap in the traffic, so the hold lasts that much longer.
         if (_timer >= HeldSeconds) Release();
     }
 
@@ -78,6 +81,7 @@ public sealed class RescueKey : Behaviour
     {
         if (rescuing || !CanRescue) return false;
         _timer = 0f;
+        _waited = 0f;
         _placed = false;
         rescues++;
         // Held still from the press: physics stops moving it until the rescue is over.
@@ -112,34 +116,48 @@ public sealed class RescueKey : Behaviour
     /// <summary>Sideways steps (m) tried when another car stands on the node: the centre, then either side.</summary>
     private static readonly float[] Sideways = { 0f, -3.5f, 3.5f };
     /// <summary>Centre to centre, closer than this another car is in the way of the set-down.</summary>
-    private const float ClearRadius = 5.5f;
+    private const float ClearRadius = 6f;
 
-    /// <summary>Where the car is set down: on the last node it passed, or beside it or further back when another car stands there.</summary>
-    public Vector3 SetDownPoint(out Vector3 heading)
+    /// <summary>Nodes stepped back at a time, and how many steps, when the last node passed is taken.</summary>
+    private const int StepBack = 3, StepsBack = 8;
+    /// <summary>The furthest back, in nodes from the last one passed, that a car is ever set down.</summary>
+    public const int MostNodesBack = StepBack * (StepsBack - 1);
+
+    /// <summary>
+    /// Where the car is set down: on the last node it passed, or beside it or a little further back
+    /// when another car stands there or is about to come past; false when every such place is taken.
+    /// </summary>
+    public bool TrySetDownPoint(out Vector3 point, out Vector3 heading)
     {
         var nodes = progress.Nodes;
         int n = nodes.Count;
         int last = LastNodeBehind();
-        for (int back = 0; back < 6; back++)
+        for (int back = 0; back < StepsBack; back++)
         {
-            int i = (last - back + n) % n;
+            int i = ((last - back * StepBack) % n + n) % n;
             var at = nodes[i].position;
-            // Along the road to the next node: up or down a hill with it, never rolled.
-            heading = VectorMath.NormalizedOrZero(nodes[(i + 1) % n].position - at);
-            if (heading == Vector3.Zero) heading = Vector3.UnitZ;
+            heading = Heading(i);
             var right = VectorMath.NormalizedOrZero(new Vector3(heading.Z, 0f, -heading.X));
             for (int k = 0; k < Sideways.Length; k++)
             {
-                var p = at + right * Sideways[k];
-                if (Clear(p)) return p;
+                point = at + right * Sideways[k];
+                if (Clear(point)) return true;
             }
         }
-        var first = nodes[last].position;
-        heading = VectorMath.NormalizedOrZero(nodes[(last + 1) % n].position - first);
-        if (heading == Vector3.Zero) heading = Vector3.UnitZ;
-        return first;
+        point = nodes[last].position;
+        heading = Heading(last);
+        return false;
     }
 
+    /// <summary>Along the road from node i to the next: up or down a hill with it, never rolled.</summary>
+    private Vector3 Heading(int i)
+    {
+        var nodes = progress.Nodes;
+        var h = VectorMath.NormalizedOrZero(nodes[(i + 1) % nodes.Count].position - nodes[i].position);
+        return h == Vector3.Zero ? Vector3.UnitZ : h;
+    }
+
+    /// <summary>No other car stands there, nor comes past it within the next few seconds (it would run into the held car).</summary>
     private bool Clear(Vector3 p)
     {
         var all = VornAIObstacle.All;
@@ -147,16 +165,35 @@ public sealed class RescueKey : Behaviour
         {
             var o = all[i];
             if (o == null || o.gameObject == car.gameObject) continue;
-            var d = o.transform.position - p;
-            if (MathF.Abs(d.Y) < 4f && d.X * d.X + d.Z * d.Z < ClearRadius * ClearRadius) return false;
+            var at = o.transform.position;
+            if (MathF.Abs(at.Y - p.Y) > 4f) continue;
+            var v = Flat(o.velocity);
+            float v2 = v.LengthSquared();
+            float t = v2 > 0.01f ? Math.Clamp(Vector3.Dot(Flat(p - at), v) / v2, 0f, LookAheadSeconds) : 0f;
+            var nearest = Flat(at + v * t - p);
+            float room = t > 0f ? PassingRoom : ClearRadius;
+            if (nearest.LengthSquared() < room * room) return false;
         }
         return true;
     }
 
+    /// <summary>How far ahead (s) the cars on the road are followed, and how close one may pass the spot (m).</summary>
+    private const float LookAheadSeconds = 4f, PassingRoom = 3.2f;
+
+    /// <summary>With every place taken, the screen stays black this long at most before the car is set down anyway.</summary>
+    private const float LongestWait = 1.5f;
+
     private void SetDown()
     {
+        bool clear = TrySetDownPoint(out var at, out var heading);
+        if (!clear && _waited < LongestWait)
+        {
+            // Cars are streaming past: wait in the black for a gap rather than drop into their path.
+            _waited += Time.deltaTime;
+            _timer = FadeSeconds;
+            return;
+        }
         _placed = true;
-        var at = SetDownPoint(out var heading);
         car.transform.SetPositionAndRotation(at + Vector3.UnitY * Lift, QuaternionMath.LookRotation(heading, Vector3.UnitY));
         Hold();
         // The jump back is not distance driven, and the camera jumps with the car.

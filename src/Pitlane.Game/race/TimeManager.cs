@@ -6,7 +6,6 @@ using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Ads;
 using Pitlane.Game.Frontend;
-using Pitlane.Game.Scenes;
 
 /// <summary>
 /// The race clock: counts up in the race with opponents, counts down from the set-up's start

@@ -20,6 +20,7 @@ public static class LoadingPageBuilder
         var page = canvas.gameObject.AddComponent<LoadingPage>();
 
         var panel = WidgetFactory.Box(root, "loadingpanel", new Rect(0, 0, 1280, 720), new Color(0.04f, 0.04f, 0.06f), ImageShape.Rectangle, catchesClicks: true, active: false);
+        panel.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         var panelT = panel.transform;
         foreach (var picture in LoadingPictures.All)
         {

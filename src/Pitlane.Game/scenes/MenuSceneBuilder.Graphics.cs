@@ -15,7 +15,7 @@ public sealed partial class MenuSceneBuilder
         var panel = Panel("Graphic Panel");
         var p = panel.transform;
         Back(p, _menu.AccessMainPanel);
-        var card = CardBox(p, "Graphics Card", new Rect(140, 170, 1000, 400));
+        var card = CardBox(p, "Graphics Card", new Rect(140, 132, 1000, 340));
         WidgetFactory.Label(card, "Graphics Hint", new Rect(0, 20, 1000, 40), "Pick the look your computer runs smoothly", 26);
         string[] captions = { "LOW", "MEDIUM", "HIGH", "ULTRA" };
         string[] names = { "Low Graphics Button", "Medium Graphics Button", "High Graphics Button", "Ultra Graphics Button" };
@@ -33,32 +33,53 @@ public sealed partial class MenuSceneBuilder
         _menu.ButtonGraphicsMedium = images[1];
         _menu.ButtonGraphicsHigh = images[2];
         _menu.ButtonGraphicsUltra = images[3];
-
-        // The time-to-beat switches sit under the quality cards.
-        var extras = CardBox(p, "Race Extras Card", new Rect(140, 586, 1000, 96));
-        SwitchRow(extras, "Ghost", 20f, "GHOST CAR", new[] { "ON", "OFF" }, new[] { 1, 0 },
-            () => PlayerSettings.ghost ? 1 : 0, v => PlayerSettings.ghost = v == 1);
-        SwitchRow(extras, "Minimap", 520f, "MINIMAP", new[] { "NORTH UP", "TURNS" }, new[] { 0, 1 },
-            () => PlayerSettings.minimapTurns ? 1 : 0, v => PlayerSettings.minimapTurns = v == 1);
+        BuildDisplay(p);
         return panel;
     }
 
-    /// <summary>A caption and a few buttons for one stored switch, the chosen one lit.</summary>
-    private static void SwitchRow(Transform card, string name, float x, string caption, string[] options, int[] values, Func<int> read, Action<int> write)
+    /// <summary>The desktop's own settings under the quality cards: frame cap, vsync, fullscreen, the race extras and the interface size.</summary>
+    private static void BuildDisplay(Transform panel)
     {
-        const float buttonW = 130f, buttonH = 56f, top = 20f;
-        WidgetFactory.Label(card, name + " Caption", new Rect(x, top, 200, buttonH), caption, 24, TextAnchor.MiddleLeft);
-        var row = WidgetFactory.Group(card, name + " Switch", new Rect(x + 200, top, options.Length * (buttonW + 10), buttonH));
+        var card = CardBox(panel, "Display Card", new Rect(140, 480, 1000, 222));
+        Choice(card, "Frame Cap", 6, new[] { "30", "60", "120", "NO CAP" }, PlayerSettings.FrameCaps, () => PlayerSettings.frameCap, v => PlayerSettings.frameCap = v);
+        Choice(card, "Vsync", 58, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.vsync ? 1 : 0, v => PlayerSettings.vsync = v == 1);
+        Choice(card, "Fullscreen", 58, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.fullscreen ? 1 : 0, v => PlayerSettings.fullscreen = v == 1, left: 520);
+        // The time-to-beat switches.
+        Choice(card, "Ghost Car", 110, new[] { "ON", "OFF" }, new[] { 1, 0 }, () => PlayerSettings.ghost ? 1 : 0, v => PlayerSettings.ghost = v == 1);
+        Choice(card, "Minimap", 110, new[] { "NORTH UP", "TURNS" }, new[] { 0, 1 }, () => PlayerSettings.minimapTurns ? 1 : 0, v => PlayerSettings.minimapTurns = v == 1, left: 520, width: 125);
+
+        var row = WidgetFactory.Group(card, "Interface Size", new Rect(0, 162, 1000, 52));
+        var r = row.transform;
+        WidgetFactory.Label(r, "Interface Size Name", new Rect(30, 0, 190, 52), "INTERFACE", 20, TextAnchor.MiddleLeft);
+        var stepper = row.AddComponent<SettingStepper>();
+        stepper.min = PlayerSettings.MinInterfaceScale;
+        stepper.max = PlayerSettings.MaxInterfaceScale;
+        stepper.read = () => PlayerSettings.interfaceScale;
+        stepper.write = v => PlayerSettings.interfaceScale = v;
+        WidgetFactory.Button(r, "Interface Size Down", new Rect(220, 6, 48, 40), "-", stepper.Down, ButtonFace, fontSize: 26);
+        stepper.bar = WidgetFactory.Bar(r, "Interface Size Bar", new Rect(286, 18, 370, 16), Accent, 150f, wholeNumbers: true);
+        WidgetFactory.Button(r, "Interface Size Up", new Rect(674, 6, 48, 40), "+", stepper.Up, ButtonFace, fontSize: 26);
+        stepper.value = WidgetFactory.Label(r, "Interface Size Value", new Rect(736, 0, 90, 52), "100%", 20, TextAnchor.MiddleLeft, Muted);
+        WidgetFactory.Label(r, "Interface Size Hint", new Rect(826, 0, 170, 52), "HUD grows past 100%", 14, TextAnchor.MiddleLeft, Muted);
+    }
+
+    /// <summary>A setting picked from a row of buttons, the chosen one highlighted.</summary>
+    private static void Choice(Transform card, string name, float y, string[] captions, int[] values, Func<int> read, Action<int> write, float left = 30, float width = 0f)
+    {
+        if (width <= 0f) width = captions.Length > 2 ? 120f : 110f;
+        var row = WidgetFactory.Group(card, name, new Rect(left, y, 190 + captions.Length * (width + 10), 52));
+        var r = row.transform;
+        WidgetFactory.Label(r, name + " Name", new Rect(0, 0, 190, 52), name.ToUpperInvariant(), 20, TextAnchor.MiddleLeft);
         var choice = row.AddComponent<SettingChoice>();
         choice.read = read;
         choice.write = write;
         choice.values = values;
-        choice.faces = new Image[options.Length];
-        for (int i = 0; i < options.Length; i++)
+        choice.faces = new Image[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
         {
             int index = i;
-            var button = WidgetFactory.Button(row.transform, name + " " + options[i], new Rect(i * (buttonW + 10), 0, buttonW, buttonH), options[i], () => choice.Choose(index), Color.black, fontSize: 22);
-            choice.faces[i] = button.targetGraphic;
+            var b = WidgetFactory.Button(r, name + " " + captions[i], new Rect(190 + i * (width + 10), 6, width, 40), captions[i], () => choice.Choose(index), Color.black, fontSize: 20);
+            choice.faces[i] = b.targetGraphic;
         }
     }
 }

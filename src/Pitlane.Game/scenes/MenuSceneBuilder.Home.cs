@@ -5,6 +5,7 @@ using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
+using Pitlane.Game.Settings;
 using Pitlane.Game.Widgets;
 
 public sealed partial class MenuSceneBuilder
@@ -14,6 +15,7 @@ public sealed partial class MenuSceneBuilder
         var panel = Panel("Main Panel");
         var p = panel.transform;
         var card = CardBox(p, "Home Card", new Rect(40, 96, 400, 596));
+        card.GetComponent<Image>().Anchor(UIAnchor.Start, UIAnchor.Center);
         WidgetFactory.Label(card, "Game Name", new Rect(0, 16, 400, 64), "PITLANE", 54, TextAnchor.MiddleCenter, Accent);
         WidgetFactory.Label(card, "Game Tagline", new Rect(0, 76, 400, 28), "street racing championship", 18, TextAnchor.MiddleCenter, Muted);
 
@@ -24,10 +26,33 @@ public sealed partial class MenuSceneBuilder
         for (int i = 0; i < captions.Length; i++)
             WidgetFactory.Button(card, names[i], new Rect(40, 212 + i * 64, 320, 52), captions[i], actions[i], ButtonFace, fontSize: 24);
 
-        _menu.ButtonMusic = Toggle(p, "Music Button", new Rect(1000, 620, 120, 64), "MUSIC", DataFile.Music, _menu.musicButton);
-        _menu.ButtonVFX = Toggle(p, "Sound Button", new Rect(1136, 620, 120, 64), "SOUND", DataFile.Vfx, _menu.VfxButton);
-        WidgetFactory.Button(p, "Reward Video Button", new Rect(1000, 540, 256, 64), "WATCH A VIDEO FOR 100 COINS", WatchRewardVideo, Accent, Ink, 16);
+        // The sound corner holds the bottom right: the Parts' on/off switches, and the desktop's volumes beside them.
+        var corner = WidgetFactory.Group(p, "Sound Corner", new Rect(640, 536, 624, 160));
+        corner.GetComponent<Image>().Anchor(UIAnchor.End, UIAnchor.End);
+        var c = corner.transform;
+        _menu.ButtonMusic = Toggle(c, "Music Button", new Rect(360, 84, 120, 64), "MUSIC", DataFile.Music, _menu.musicButton);
+        _menu.ButtonVFX = Toggle(c, "Sound Button", new Rect(496, 84, 120, 64), "SOUND", DataFile.Vfx, _menu.VfxButton);
+        WidgetFactory.Button(c, "Reward Video Button", new Rect(360, 4, 256, 64), "WATCH A VIDEO FOR 100 COINS", WatchRewardVideo, Accent, Ink, 16);
+        var volumes = CardBox(c, "Volume Card", new Rect(0, 4, 344, 144));
+        Volume(volumes, "Master", 8, () => PlayerSettings.masterVolume, v => PlayerSettings.masterVolume = v);
+        Volume(volumes, "Music", 52, () => PlayerSettings.musicVolume, v => PlayerSettings.musicVolume = v);
+        Volume(volumes, "Effects", 96, () => PlayerSettings.effectsVolume, v => PlayerSettings.effectsVolume = v);
         return panel;
+    }
+
+    /// <summary>One volume row: its name, minus, a bar the mouse drags, plus and the value.</summary>
+    private static void Volume(Transform card, string name, float y, Func<int> read, Action<int> write)
+    {
+        var row = WidgetFactory.Group(card, name + " Volume", new Rect(0, y, 344, 40));
+        var r = row.transform;
+        WidgetFactory.Label(r, name + " Volume Name", new Rect(10, 0, 86, 40), name.ToUpperInvariant(), 16, TextAnchor.MiddleLeft);
+        var stepper = row.AddComponent<SettingStepper>();
+        stepper.read = read;
+        stepper.write = v => { write(v); PlayerSettings.ApplyVolumes(); };
+        WidgetFactory.Button(r, name + " Volume Down", new Rect(96, 5, 30, 30), "-", stepper.Down, ButtonFace, fontSize: 20);
+        stepper.bar = WidgetFactory.Bar(r, name + " Volume Bar", new Rect(136, 14, 120, 12), Accent, 100f, wholeNumbers: true);
+        WidgetFactory.Button(r, name + " Volume Up", new Rect(266, 5, 30, 30), "+", stepper.Up, ButtonFace, fontSize: 20);
+        stepper.value = WidgetFactory.Label(r, name + " Volume Value", new Rect(298, 0, 44, 40), "100%", 14, TextAnchor.MiddleCenter, Muted);
     }
 
     private static Image Toggle(Transform parent, string name, Rect rect, string caption, string key, Action onClick)

@@ -40,6 +40,11 @@ public sealed partial class MenuSceneBuilder
             var rect = new Rect(margin + rowOffset + col * (cellW + gapX), margin + row * (cellH + gapY), cellW, cellH);
             buttons.Add(LevelButton(card, "Face" + face + " Level " + level, rect, face, level, () => choose(level)));
         }
+        var goal = panel.AddComponent<LevelGoalCaption>();
+        goal.mode = mode;
+        goal.buttons.AddRange(buttons.GetRange(buttons.Count - count, count));
+        float below = areaTop + (areaHeight - cardH) / 2f + cardH;
+        goal.label = WidgetFactory.Label(p, name + " Goal", new Rect(0, Math.Min(below + 6f, Canvas.ReferenceHeight - 44f), Canvas.ReferenceWidth, 36), LevelGoalCaption.Hint, 26, TextAnchor.MiddleCenter, BestTimeInk);
         return panel;
     }
 

@@ -87,6 +87,7 @@ public sealed partial class MenuSceneBuilder
         _menu.Checkpoint1panel = BuildLevelList("Checkpoint1 Panel", RaceMode.SoloTime, 6, _unlock.Face2Button, _levels.Face2Button);
         _menu.Checkpoint2panel = BuildLevelList("Checkpoint2 Panel", RaceMode.CheckpointRace, 6, _unlock.Face3Button, _levels.Face3Button);
         _menu.Checkpoint3panel = BuildLevelList("Checkpoint3 Panel", RaceMode.Chasing, 6, _unlock.Face4Button, _levels.Face4Button);
+        _menu.KeysPanel = BuildKeys();
 
         LoadingPageBuilder.Build();
         StoreNotice.Build(repeatLasting: true);
@@ -109,10 +110,21 @@ public sealed partial class MenuSceneBuilder
 
     private static readonly Rect FullScreen = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
-    private GameObject Panel(string name) => WidgetFactory.Group(_canvas, name, FullScreen, active: false);
+    /// <summary>A full-screen panel: it fills any window, its content stays centred unless anchored to a side.</summary>
+    private GameObject Panel(string name)
+    {
+        var panel = WidgetFactory.Group(_canvas, name, FullScreen, active: false);
+        panel.GetComponent<Image>().Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        return panel;
+    }
 
-    private static Button Back(Transform panel, Action onClick) =>
-        WidgetFactory.Button(panel, panel.gameObject.name + " Back", new Rect(24, 84, 140, 48), "< BACK", onClick, CardLight, fontSize: 22);
+    /// <summary>The way back, held to the top left under the title bar whatever the window's shape.</summary>
+    private static Button Back(Transform panel, Action onClick)
+    {
+        var back = WidgetFactory.Button(panel, panel.gameObject.name + " Back", new Rect(24, 84, 140, 48), "< BACK", onClick, CardLight, fontSize: 22);
+        back.targetGraphic.Anchor(UIAnchor.Start, UIAnchor.Start);
+        return back;
+    }
 
     /// <summary>A dark card that catches the clicks meant for the panel, not the showroom behind it.</summary>
     private static Transform CardBox(Transform parent, string name, Rect rect) =>
@@ -137,10 +149,10 @@ public sealed partial class MenuSceneBuilder
     }
 
     /// <summary>A coin: a gold disc with a darker rim.</summary>
-    private static void Coin(Transform parent, string name, float x, float y, float size)
+    private static void Coin(Transform parent, string name, float x, float y, float size, UIAnchor anchorX = UIAnchor.End)
     {
-        WidgetFactory.Box(parent, name, new Rect(x, y, size, size), new Color(0.8f, 0.55f, 0.05f), ImageShape.Circle);
-        WidgetFactory.Box(parent, name + " Face", new Rect(x + size * 0.15f, y + size * 0.15f, size * 0.7f, size * 0.7f), Gold, ImageShape.Circle);
+        WidgetFactory.Box(parent, name, new Rect(x, y, size, size), new Color(0.8f, 0.55f, 0.05f), ImageShape.Circle).Anchor(anchorX, UIAnchor.Center);
+        WidgetFactory.Box(parent, name + " Face", new Rect(x + size * 0.15f, y + size * 0.15f, size * 0.7f, size * 0.7f), Gold, ImageShape.Circle).Anchor(anchorX, UIAnchor.Center);
     }
 
     /// <summary>A padlock drawn from shapes: a ring for the shackle over a rounded body.</summary>

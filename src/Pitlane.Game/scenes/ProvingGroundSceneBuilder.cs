@@ -11,6 +11,7 @@ using Pitlane.Game.Content.Cars;
 using Pitlane.Game.Content.Meshes;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Kit;
+using Pitlane.Game.ProvingGround;
 
 /// <summary>
 /// Build index 3: a flat test ground with a marked 1 km straight, a ring of cones for wide curves, a

@@ -4,6 +4,7 @@ using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Widgets;
@@ -30,27 +31,54 @@ public static partial class RaceSceneBuilder
         var game = WidgetFactory.Canvas("Game UI", 1);
         game.keyboardNavigation = false; // the arrow keys and Space drive; they must not walk or press the HUD buttons
         var g = game.transform;
+        // The display's pieces hold the window's corners and edges, whatever its shape.
         var clockPanel = WidgetFactory.Box(g, "Clock Panel", new Rect(20, 16, 300, 84), PanelColour, catchesClicks: true);
+        clockPanel.Anchor(UIAnchor.Start, UIAnchor.Start);
         WidgetFactory.Label(clockPanel.transform, "Caption", new Rect(14, 6, 120, 24), "TIME", 20, TextAnchor.UpperLeft, Accent);
         clock.TimeText = WidgetFactory.Label(clockPanel.transform, "Time", new Rect(14, 30, 280, 46), "00 : 00 : 0", 36, TextAnchor.MiddleLeft);
 
         hud.position = WidgetFactory.Label(g, "Position", new Rect(540, 16, 200, 26), "POS", 22, TextAnchor.MiddleCenter, Accent);
+        hud.position.Anchor(UIAnchor.Center, UIAnchor.Start);
         parts.ranking.PositionUIText = WidgetFactory.Label(hud.position.transform, "Place", new Rect(20, 26, 90, 64), "1", 60, TextAnchor.MiddleRight);
         parts.ranking.TotalPLayerUIText = WidgetFactory.Label(hud.position.transform, "Total", new Rect(114, 40, 90, 44), "/ 1", 34, TextAnchor.MiddleLeft);
 
         hud.distanceCaption = WidgetFactory.Label(g, "Distance Caption", new Rect(520, 16, 240, 26), "DISTANCE", 22, TextAnchor.MiddleCenter, Accent);
+        hud.distanceCaption.Anchor(UIAnchor.Center, UIAnchor.Start);
         parts.distance.distancestring = WidgetFactory.Label(hud.distanceCaption.transform, "Distance", new Rect(0, 26, 240, 56), "0mtr", 48);
 
-        HudButton(g, "Pause Button", new Rect(1196, 16, 64, 64), "II", clock.PauseButton, 32);
+        HudButton(g, "Pause Button", new Rect(1196, 16, 64, 64), "II", clock.PauseButton, 32).targetGraphic.Anchor(UIAnchor.End, UIAnchor.Start);
 
-        hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(340, 230, 600, 200), "", 150, TextAnchor.MiddleCenter, Accent);
+        // The countdown stands in the upper third, clear of the car's roof.
+        hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(340, 96, 600, 140), "", 130, TextAnchor.MiddleCenter, Accent);
+        hud.starting.Anchor(UIAnchor.Center, UIAnchor.Start);
         hud.starting.gameObject.SetActive(false);
 
-        var popup = WidgetFactory.Box(g, "Checkpoint Popup", new Rect(500, 120, 280, 80), new Color(0.1f, 0.55f, 0.2f, 0.9f), ImageShape.RoundedRectangle, catchesClicks: true, active: false);
+        // What the race asks, and how far along it the player is.
+        // On an object of its own: the race display is hidden behind the results, which it writes too.
+        var goals = new GameObject("Race Goals").AddComponent<RaceGoalHud>();
+        goals.tracks.AddRange(parts.tracks);
+        goals.goalText = WidgetFactory.Label(g, "Goal Text", new Rect(240, 240, 800, 44), "", 27);
+        goals.goalText.Anchor(UIAnchor.Center, UIAnchor.Start);
+        var distanceGoal = WidgetFactory.Group(g, "Distance Goal", new Rect(520, 100, 240, 40));
+        distanceGoal.GetComponent<Image>().Anchor(UIAnchor.Center, UIAnchor.Start);
+        goals.distanceGoal = distanceGoal;
+        goals.distanceBar = WidgetFactory.Bar(distanceGoal.transform, "Distance Bar", new Rect(20, 2, 200, 10), Accent);
+        goals.targetText = WidgetFactory.Label(distanceGoal.transform, "Target", new Rect(0, 14, 240, 24), "", 20);
+        var finishGoal = WidgetFactory.Group(g, "Finish Goal", new Rect(520, 100, 240, 56), active: false);
+        goals.finishGoal = finishGoal;
+        finishGoal.GetComponent<Image>().Anchor(UIAnchor.Center, UIAnchor.Start);
+        WidgetFactory.Label(finishGoal.transform, "Caption", new Rect(0, 0, 240, 22), "TO FINISH", 18, TextAnchor.MiddleCenter, Accent);
+        goals.finishText = WidgetFactory.Label(finishGoal.transform, "Distance", new Rect(0, 22, 240, 34), "", 30);
+        goals.noticeText = WidgetFactory.Label(g, "Rival Notice", new Rect(240, 290, 800, 44), "", 32, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.25f));
+        goals.noticeText.Anchor(UIAnchor.Center, UIAnchor.Start);
+        parts.goals = goals;
+
+        var popup = WidgetFactory.Box(g, "Checkpoint Popup", new Rect(500, 150, 280, 80), new Color(0.1f, 0.55f, 0.2f, 0.9f), ImageShape.RoundedRectangle, catchesClicks: true, active: false);
         WidgetFactory.Label(popup.transform, "Bonus", new Rect(0, 0, 280, 80), "+00:30", 48);
         hud.popup = popup.gameObject;
 
-        var dash = WidgetFactory.Box(g, "Dashboard", new Rect(490, 610, 300, 96), PanelColour, catchesClicks: true);
+        var dash = WidgetFactory.Box(g, "Dashboard", new Rect(490, 596, 300, 114), PanelColour, catchesClicks: true);
+        dash.Anchor(UIAnchor.Center, UIAnchor.End);
         var display = dash.gameObject.AddComponent<VornDashboardDisplayer>();
         display.speedText = WidgetFactory.Label(dash.transform, "Speed", new Rect(10, 4, 150, 60), "0", 54, TextAnchor.MiddleRight);
         WidgetFactory.Label(dash.transform, "Unit", new Rect(166, 24, 70, 30), "km/h", 22, TextAnchor.MiddleLeft, Accent);
@@ -59,6 +87,12 @@ public static partial class RaceSceneBuilder
         display.nitrousGauge = WidgetFactory.Bar(dash.transform, "Nitrous", new Rect(14, 86, 86, 6), new Color(0.2f, 0.6f, 1f));
         display.fuelGauge = WidgetFactory.Bar(dash.transform, "Fuel", new Rect(107, 86, 86, 6), new Color(0.3f, 0.85f, 0.3f));
         display.heatGauge = WidgetFactory.Bar(dash.transform, "Heat", new Rect(200, 86, 86, 6), new Color(1f, 0.3f, 0.2f));
+        // What each bar is: the engine speed above, nitrous, fuel and heat under it.
+        var barInk = new Color(0.75f, 0.78f, 0.85f);
+        WidgetFactory.Label(dash.transform, "RPM Label", new Rect(236, 58, 50, 12), "RPM", 12, TextAnchor.MiddleRight, barInk);
+        WidgetFactory.Label(dash.transform, "Nitrous Label", new Rect(14, 94, 86, 16), "NITROUS", 13, TextAnchor.MiddleCenter, barInk);
+        WidgetFactory.Label(dash.transform, "Fuel Label", new Rect(107, 94, 86, 16), "FUEL", 13, TextAnchor.MiddleCenter, barInk);
+        WidgetFactory.Label(dash.transform, "Heat Label", new Rect(200, 94, 86, 16), "HEAT", 13, TextAnchor.MiddleCenter, barInk);
 
         // On-screen driving controls.
         var controlsCanvas = WidgetFactory.Canvas("Driving Controls", 2);
@@ -67,33 +101,39 @@ public static partial class RaceSceneBuilder
         var controls = controlsCanvas.gameObject.AddComponent<VornMobileControls>();
         parts.controls = controls;
         var pad = new Color(1f, 1f, 1f, 0.22f);
-        controls.gasButton = Pad(c, "Gas", new Rect(1120, 520, 130, 130), "GAS", new Color(0.2f, 0.8f, 0.3f, 0.35f));
-        controls.brakeButton = Pad(c, "Brake", new Rect(980, 560, 110, 110), "BRAKE", new Color(0.9f, 0.2f, 0.2f, 0.35f));
-        controls.handbrakeButton = Pad(c, "Handbrake", new Rect(870, 600, 90, 90), "HAND", pad);
-        controls.nitrousButton = Pad(c, "Nitrous", new Rect(1140, 410, 96, 96), "NOS", new Color(0.2f, 0.5f, 1f, 0.35f));
+        controls.gasButton = Pad(c, "Gas", new Rect(1120, 520, 130, 130), "GAS", new Color(0.2f, 0.8f, 0.3f, 0.35f), UIAnchor.End);
+        controls.brakeButton = Pad(c, "Brake", new Rect(980, 560, 110, 110), "BRAKE", new Color(0.9f, 0.2f, 0.2f, 0.35f), UIAnchor.End);
+        controls.handbrakeButton = Pad(c, "Handbrake", new Rect(870, 600, 90, 90), "HAND", pad, UIAnchor.End);
+        controls.nitrousButton = Pad(c, "Nitrous", new Rect(1140, 410, 96, 96), "NOS", new Color(0.2f, 0.5f, 1f, 0.35f), UIAnchor.End);
         controls.touchSteering = new GameObject("Touch Steering", c);
-        controls.leftButton = Pad(controls.touchSteering.transform, "Left", new Rect(40, 560, 120, 120), "<", pad);
-        controls.rightButton = Pad(controls.touchSteering.transform, "Right", new Rect(190, 560, 120, 120), ">", pad);
+        controls.leftButton = Pad(controls.touchSteering.transform, "Left", new Rect(40, 560, 120, 120), "<", pad, UIAnchor.Start);
+        controls.rightButton = Pad(controls.touchSteering.transform, "Right", new Rect(190, 560, 120, 120), ">", pad, UIAnchor.Start);
         controls.tiltSteering = new GameObject("Tilt Steering", c, false);
         controls.tiltPad = WidgetFactory.Box(controls.tiltSteering.transform, "Tilt Pad", new Rect(40, 600, 320, 80), pad, catchesClicks: true);
+        controls.tiltPad.Anchor(UIAnchor.Start, UIAnchor.End);
         WidgetFactory.Label(controls.tiltPad.transform, "Caption", new Rect(0, 0, 320, 80), "TILT", 24);
         controls.tiltMarker = WidgetFactory.Box(controls.tiltPad.transform, "Marker", new Rect(145, 10, 30, 60), new Color(1f, 1f, 1f, 0.7f), catchesClicks: true);
         controls.wheelSteering = new GameObject("Wheel Steering", c, false);
         controls.steeringWheel = WidgetFactory.Box(controls.wheelSteering.transform, "Steering Wheel", new Rect(50, 470, 220, 220), pad, ImageShape.Circle, catchesClicks: true);
+        controls.steeringWheel.Anchor(UIAnchor.Start, UIAnchor.End);
         controls.wheelKnob = WidgetFactory.Box(controls.steeringWheel.transform, "Knob", new Rect(92, 10, 36, 36), new Color(1f, 0.8f, 0.2f, 0.9f), ImageShape.Circle, catchesClicks: true);
 
         // Pause panel.
         var pause = WidgetFactory.Canvas("Pause Panel", 10, false);
         var p = pause.transform;
         var dim = WidgetFactory.Box(p, "Dim", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true);
-        var box = WidgetFactory.Box(dim.transform, "Box", new Rect(440, 160, 400, 400), PanelColour, catchesClicks: true);
-        WidgetFactory.Label(box.transform, "Title", new Rect(0, 20, 400, 70), "PAUSED", 52, TextAnchor.MiddleCenter, Accent);
-        HudButton(box.transform, "Resume Button", new Rect(70, 120, 260, 64), "RESUME", clock.ResumeButton);
-        HudButton(box.transform, "Restart Button", new Rect(70, 210, 260, 64), "RESTART", clock.RestartButton);
-        HudButton(box.transform, "Quit Button", new Rect(70, 300, 260, 64), "QUIT", clock.QuitButton);
+        dim.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        // The buttons on the left, the controls as bound on the right.
+        var box = WidgetFactory.Box(dim.transform, "Box", new Rect(200, 140, 880, 440), PanelColour, catchesClicks: true);
+        WidgetFactory.Label(box.transform, "Title", new Rect(0, 16, 880, 70), "PAUSED", 52, TextAnchor.MiddleCenter, Accent);
+        HudButton(box.transform, "Resume Button", new Rect(40, 120, 260, 64), "RESUME", clock.ResumeButton);
+        HudButton(box.transform, "Restart Button", new Rect(40, 210, 260, 64), "RESTART", clock.RestartButton);
+        HudButton(box.transform, "Quit Button", new Rect(40, 300, 260, 64), "QUIT", clock.QuitButton);
+        ControlsList.Build(box.transform, new Rect(325, 100, 545, 300), 15, Accent, Color.white);
         clock.pausepanel = pause.gameObject;
 
         var resultsBox = BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
+        goals.resultsLine = WidgetFactory.Label(resultsBox, "Goal Result", new Rect(0, 468, 800, 40), "", 28);
         AddTimeToBeat(parts, game, resultsBox);
         return hud;
     }
@@ -107,6 +147,7 @@ public static partial class RaceSceneBuilder
         gm.FinishingPanel = results.gameObject;
         var r = results.transform;
         var dim = WidgetFactory.Box(r, "Dim", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.45f), ImageShape.Rectangle, catchesClicks: true);
+        dim.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         var box = WidgetFactory.Box(dim.transform, "Box", new Rect(240, 40, 800, 640), PanelColour, catchesClicks: true);
         var b = box.transform;
         gm.WinOrlossText = WidgetFactory.Label(b, "Win Or Loss", new Rect(0, 14, 800, 80), GameManager.WinText, 64, TextAnchor.MiddleCenter, Accent);
@@ -172,10 +213,11 @@ public static partial class RaceSceneBuilder
     private static Button HudButton(Transform parent, string name, Rect rect, string caption, Action onClick, float fontSize = 30f) =>
         WidgetFactory.Button(parent, name, rect, caption, onClick, ButtonColour, fontSize: fontSize);
 
-    /// <summary>A round on-screen driving control with a caption.</summary>
-    private static Image Pad(Transform parent, string name, Rect rect, string caption, Color colour)
+    /// <summary>A round on-screen driving control with a caption, held to a bottom corner.</summary>
+    private static Image Pad(Transform parent, string name, Rect rect, string caption, Color colour, UIAnchor side)
     {
         var image = WidgetFactory.Box(parent, name, rect, colour, ImageShape.Circle);
+        image.Anchor(side, UIAnchor.End);
         WidgetFactory.Label(image.transform, "Label", new Rect(0, 0, rect.width, rect.height), caption, MathF.Min(34f, rect.height * 0.32f));
         return image;
     }

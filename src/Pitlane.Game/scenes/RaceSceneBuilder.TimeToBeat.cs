@@ -45,6 +45,7 @@ public static partial class RaceSceneBuilder
     private static void BuildMinimap(Transform raceDisplay)
     {
         var frame = WidgetFactory.Box(raceDisplay, "Minimap", new Rect(1280 - MinimapSize - 20, 96, MinimapSize, MinimapSize), new Color(0.06f, 0.07f, 0.1f, 0.6f), catchesClicks: true);
+        frame.Anchor(UIAnchor.End, UIAnchor.Start);
         frame.raycastTarget = false;
         var map = frame.gameObject.AddComponent<Minimap>();
         map.frame = frame;

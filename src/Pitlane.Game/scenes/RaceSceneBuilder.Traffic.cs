@@ -108,7 +108,7 @@ public static partial class RaceSceneBuilder
         private static Transform Line(BuiltTrack track, Transform parent)
         {
             var t = track.layout;
-            int count = track.waypoints.waypoints.Count;
+            int count = TrackBuilder.CoarseNodeCount(t);
             // The rear car starts nearest the start line: the longest run-in to the first nodes.
             var plan = WaypointLine.For(t, count, TrackBuilder.FirstNodeDistance, NodeHeight, WaypointCars[WaypointCars.Length - 1].s);
             var holder = new GameObject("Waypoint Line", parent);
@@ -141,7 +141,11 @@ public static partial class RaceSceneBuilder
         private static void AgentCar(BuiltTrack track, Transform parent, int k, float s)
         {
             var t = track.layout;
-            AgentCar(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), k, FirstNodeAhead(track, s)).SetActive(true);
+            var car = AgentCar(parent, "Agent Car " + (k + 1), Paint(track, 8 + k), t.PointAt(s), t.YawAt(s), k, FirstNodeAhead(track, s));
+            // The coarse line: the fine nodes between are for the progress counters, and a new
+            // destination every few metres would only make the agent plan its path again and again.
+            track.waypoints.CoarseNodes(car.AddComponent<WaypointLineFeed>().nodes);
+            car.SetActive(true);
         }
 
         /// <summary>An agent car, still switched off, standing on the road at <paramref name="position"/> and heading for node <paramref name="firstNode"/>.</summary>
@@ -184,7 +188,9 @@ public static partial class RaceSceneBuilder
 
         private static float[] ProjectNodes(BuiltTrack track)
         {
-            var nodes = track.waypoints.waypoints;
+            // The coarse line, which the agent cars drive.
+            var nodes = new List<Transform>();
+            track.waypoints.CoarseNodes(nodes);
             var along = new float[nodes.Count];
             for (int i = 0; i < nodes.Count; i++) along[i] = track.layout.Project(nodes[i].position, out _);
             return along;

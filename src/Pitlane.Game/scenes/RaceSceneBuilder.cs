@@ -33,6 +33,7 @@ public static partial class RaceSceneBuilder
     public sealed class Parts
     {
         public readonly List<BuiltTrack> tracks = new();
+        public RaceGoalHud goals;
         public CarController_Manager player;
         public OnstartAwake setup;
         public TimeManager clock;
@@ -116,6 +117,7 @@ public static partial class RaceSceneBuilder
         var fadeCanvas = WidgetFactory.Canvas("Rescue Fade", 15);
         fadeCanvas.keyboardNavigation = false;
         var fade = WidgetFactory.Box(fadeCanvas.transform, "Black", new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), new Color(0f, 0f, 0f, 0f), ImageShape.Rectangle);
+        fade.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         parts.rescue.fade = fade;
 
         var hud = BuildHud(parts);
@@ -133,19 +135,17 @@ public static partial class RaceSceneBuilder
         setup.startingcamera = startCam;
         setup.vorncamera = vehicleCam;
         var tr = parts.tracks;
-        setup.waypoint1 = tr[0].waypointGroup; setup.BrakePoint1 = tr[0].brakeGroup; setup.SpawnPoint1 = tr[0].spawnGroup; setup.EnemyPoint1 = tr[0].enemyGroup;
-        setup.waypoint2 = tr[1].waypointGroup; setup.BrakePoint2 = tr[1].brakeGroup; setup.SpawnPoint2 = tr[1].spawnGroup; setup.EnemyPoint2 = tr[1].enemyGroup;
-        setup.waypoint3 = tr[2].waypointGroup; setup.BrakePoint3 = tr[2].brakeGroup; setup.SpawnPoint3 = tr[2].spawnGroup; setup.EnemyPoint3 = tr[2].enemyGroup;
-        setup.Enemy1Collection.AddRange(tr[0].enemyCollection);
-        setup.Enemy2Collection.AddRange(tr[1].enemyCollection);
-        setup.Enemy3Collection.AddRange(tr[2].enemyCollection);
-        setup.FinishingtriggerRamp1.AddRange(tr[0].finishLines);
-        setup.Finishingtriggerramp2.AddRange(tr[1].finishLines);
-        setup.Finishingtriggerramp3.AddRange(tr[2].finishLines);
-        setup.FinishingTrigger1 = tr[0].finishGroup; setup.FinishingTrigger2 = tr[1].finishGroup; setup.FinishingTrigger3 = tr[2].finishGroup;
-        setup.checkpoint1 = tr[0].checkpointGroup; setup.checkpoint2 = tr[1].checkpointGroup; setup.checkpoint3 = tr[2].checkpointGroup;
         for (int i = 0; i < tr.Count; i++)
         {
+            var switched = setup.tracks[i];
+            switched.waypoints = tr[i].waypointGroup;
+            switched.brakePoints = tr[i].brakeGroup;
+            switched.spawnPoints = tr[i].spawnGroup;
+            switched.opponents = tr[i].enemyGroup;
+            switched.opponentCars.AddRange(tr[i].enemyCollection);
+            switched.finishLines.AddRange(tr[i].finishLines);
+            switched.finishGroup = tr[i].finishGroup;
+            switched.checkpoints = tr[i].checkpointGroup;
             setup.light1.AddRange(tr[i].light1);
             setup.light2.AddRange(tr[i].light2);
             setup.light3.AddRange(tr[i].light3);

@@ -14,7 +14,7 @@ public partial class CarController_Manager
     internal static float TurboTarget(float gas, float rpm, float maxRpm) =>
         Mathf.Clamp(MathF.Pow(gas, 10f) * MaxTurboBoost + MathF.Pow(rpm / maxRpm, 10f) * MaxTurboBoost, 0f, MaxTurboBoost);
 
-    partial void Turbo()
+    internal partial void Turbo()
     {
         if (!useTurbo) return;
         float step = Time.fixedDeltaTime;
@@ -35,7 +35,7 @@ public partial class CarController_Manager
         turboSound.pitch = Mathf.Lerp(Mathf.Clamp(turboSound.pitch, 2f, 3f), turboBoost / MaxTurboBoost * 2f, step * 5f);
     }
 
-    partial void NOS()
+    internal partial void NOS()
     {
         if (!useNOS) return;
         float step = Time.fixedDeltaTime;
@@ -61,12 +61,12 @@ public partial class CarController_Manager
         }
     }
 
-    partial void Fuel()
+    internal partial void Fuel()
     {
         fuelTank = Mathf.Clamp(fuelTank - engineRPM / 10000f * fuelConsumptionRate * Time.fixedDeltaTime, 0f, fuelTankCapacity);
     }
 
-    partial void EngineHeat()
+    internal partial void EngineHeat()
     {
         float step = Time.fixedDeltaTime;
         engineHeat += engineRPM / 10000f * engineHeatRate * step;

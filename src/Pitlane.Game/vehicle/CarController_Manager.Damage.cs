@@ -72,7 +72,7 @@ public partial class CarController_Manager
         return MathF.Abs(Vector3.Dot(contactNormal, impact / length)) * length;
     }
 
-    partial void CollisionEnter(Collision collision)
+    internal partial void CollisionEnter(Collision collision)
     {
         if (collision == null || collision.contactCount == 0) return;
         if (collision.relativeVelocity.Length() < minimumCollisionForce) return;
@@ -134,7 +134,7 @@ public partial class CarController_Manager
     {
     }
 
-    partial void Damage()
+    internal partial void Damage()
     {
         if (repaired || !repairNow) return;
         repaired = true;
@@ -162,7 +162,7 @@ public partial class CarController_Manager
     /// <summary>Seconds a car must lie on its side or roof at walking pace before it is set upright.</summary>
     internal const float ResetDelay = 3f;
 
-    partial void ResetCar()
+    internal partial void ResetCar()
     {
         float roll = transform.eulerAngles.Z;
         bool overturned = speed < 5f && rigid != null && !rigid.isKinematic && VornSettings.autoReset && roll > 60f && roll < 300f;

@@ -153,7 +153,7 @@ public partial class CarController_Manager
         return Mathf.Lerp(0f, maxVolume, b * w);
     }
 
-    partial void Sounds()
+    internal partial void Sounds()
     {
         var settings = VornSettings;
         if (windSound != null)
@@ -178,7 +178,7 @@ public partial class CarController_Manager
         _ => Vector3.UnitX,
     };
 
-    partial void OtherVisuals()
+    internal partial void OtherVisuals()
     {
         if (SteeringWheel == null) return;
         if (IsZeroRotation(orgSteeringWheelRot)) orgSteeringWheelRot = SteeringWheel.localRotation;

@@ -115,7 +115,7 @@ public partial class CarController_Manager : Behaviour
     public float speed = 0f;
     public float orgMaxSpeed = 0f;
     public float maxspeed = 220f;
-    private float resetTime = 0f;
+    internal float resetTime = 0f;
     private float orgSteerAngle = 0f;
 
     // ---- fuel and heat ----------------------------------------------------------------------
@@ -220,7 +220,7 @@ public partial class CarController_Manager : Behaviour
     private float minimumCollisionForce = 5f;
     public float damageMultiplier = 1f;
     public int maximumContactSparkle = 5;
-    private List<ParticleSystem> contactSparkeList = new();
+    internal List<ParticleSystem> contactSparkeList = new();
     private Vector3 localVector;
     private Quaternion rot = Quaternion.Identity;
 
@@ -262,7 +262,7 @@ public partial class CarController_Manager : Behaviour
     public float turboBoost = 0f;
     public float NoS = 100f;
     private float NoSConsumption = 25f;
-    private float NoSRegenerateTime = 10f;
+    internal float NoSRegenerateTime = 10f;
     public bool useNOS = false;
     public bool useTurbo = false;
 
@@ -293,8 +293,8 @@ public partial class CarController_Manager : Behaviour
     private AudioClip windClip => VornSettings.windClip;
     private AudioClip brakeClip => VornSettings.brakeClip;
     private AudioClip NOSClip => VornSettings.NOSClip;
-    private AudioClip turboClip => VornSettings.turboClip;
-    private AudioClip blowClip => VornSettings.turboClip;
+    internal AudioClip turboClip => VornSettings.turboClip;
+    internal AudioClip blowClip => VornSettings.turboClip;
     public GameObject contactSparkle => VornSettings.contactParticles;
 
     /// <summary>The throttle that reaches the engine: none without fuel, while shifting or cut by the limiter; in reverse and neutral the brake pedal is the throttle.</summary>
@@ -454,16 +454,16 @@ public partial class CarController_Manager : Behaviour
     // A hook without an implementation compiles away, so the car drives before those parts exist.
 
     /// <summary>Turbo pressure and whistle, every fixed step (returns at once unless useTurbo).</summary>
-    partial void Turbo();
+    internal partial void Turbo();
 
     /// <summary>Nitrous reserve and hiss, every fixed step (returns at once unless useNOS).</summary>
-    partial void NOS();
+    internal partial void NOS();
 
     /// <summary>Fuel use, every fixed step while useFuelConsumption.</summary>
-    partial void Fuel();
+    internal partial void Fuel();
 
     /// <summary>Engine temperature, every fixed step while useEngineHeat.</summary>
-    partial void EngineHeat();
+    internal partial void EngineHeat();
 
     /// <summary>Creates the car's audio sources once, at creation after the torque curves.</summary>
     partial void SoundsInitialize();
@@ -472,20 +472,20 @@ public partial class CarController_Manager : Behaviour
     partial void EngineSoundsStep();
 
     /// <summary>Wind and brake sounds, every frame after the inputs.</summary>
-    partial void Sounds();
+    internal partial void Sounds();
 
     /// <summary>Steering-wheel model, every frame after reset and repair.</summary>
-    partial void OtherVisuals();
+    internal partial void OtherVisuals();
 
     /// <summary>Damage set-up at creation, when useDamage.</summary>
     partial void DamageInit();
 
     /// <summary>The repair step, every frame while useDamage.</summary>
-    partial void Damage();
+    internal partial void Damage();
 
     /// <summary>Sets an overturned, slow car back on its wheels; every frame.</summary>
-    partial void ResetCar();
+    internal partial void ResetCar();
 
     /// <summary>The contact handler: collision event, sparks, damage marking, crash sound.</summary>
-    partial void CollisionEnter(Collision collision);
+    internal partial void CollisionEnter(Collision collision);
 }

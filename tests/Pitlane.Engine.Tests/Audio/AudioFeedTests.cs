@@ -23,8 +23,19 @@ public class AudioFeedTests : IDisposable
     private sealed class AllocationProbe : IEngineSystem
     {
         public long bytes;
-        void IEngineSystem.AfterLateUpdate(Scene scene) => bytes = GC.GetAllocatedBytesForCurrentThread();
+        public int collections;
+
+        void IEngineSystem.AfterLateUpdate(Scene scene)
+        {
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            collections = GC.CollectionCount(0);
+        }
     }
+
+    // A collection started by another thread can book the unused rest of this thread's allocation
+    // block as allocated, so a stretch with a collection in it says nothing and is not counted.
+    private static long Allocated(long bytesBefore, int collectionsBefore, long bytesAfter, int collectionsAfter) =>
+        collectionsAfter == collectionsBefore ? bytesAfter - bytesBefore : 0;
 
     public AudioFeedTests()
     {
@@ -79,11 +90,13 @@ public class AudioFeedTests : IDisposable
         {
             // The device's pulls and the frames' mixing count, not this loop or the rest of the engine.
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
             if (nextPull <= frameEnd)
             {
                 now = nextPull;
                 feed.Pull(period);
-                if (now >= end / 2) run.allocatedInSecondHalf += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (now >= end / 2)
+                    run.allocatedInSecondHalf += Allocated(before, collections, GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0));
                 period.CopyTo(run.played.AsSpan(playedFrames * 2));
                 playedFrames += PeriodFrames;
                 nextPull += 10_000;
@@ -104,7 +117,8 @@ public class AudioFeedTests : IDisposable
                 stopAt = double.MaxValue;
             }
             _host.Frame((frameEnd - frameStart) / 1e6f);
-            if (now >= end / 2) run.allocatedInSecondHalf += _afterMix.bytes - _beforeMix.bytes;
+            if (now >= end / 2)
+                run.allocatedInSecondHalf += Allocated(_beforeMix.bytes, _beforeMix.collections, _afterMix.bytes, _afterMix.collections);
             frame++;
             frameStart = frameEnd;
             frameEnd += frameMicros(frame);

@@ -12,7 +12,6 @@ using Pitlane.Game.Ads;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Progression;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 using Pitlane.Game;
 
 /// <summary>Leaving a race asks for a video that pays nothing; it plays on over the menu.</summary>

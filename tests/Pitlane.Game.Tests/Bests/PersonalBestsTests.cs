@@ -100,7 +100,7 @@ public class LevelListBestTimeTests
             PersonalBests.Open(dir);
             PersonalBests.Record(2, 1, new BestRun { timeMs = 27_716 });
             PersonalBests.Record(1, 12, new BestRun { timeMs = 95_004 });
-            host.LoadScene(Pitlane.Game.Scenes.GameScenes.Menu);
+            host.LoadScene(Pitlane.Game.Frontend.GameScenes.Menu);
             host.RunFrames(2);
             var labels = Pitlane.Engine.Core.EngineObject.FindObjectsOfType<LevelBestTime>(true)
                 .ToDictionary(b => (b.mode, b.level), b => b);

@@ -52,18 +52,20 @@ public class TrafficTests : IDisposable
         var built = parts.tracks[track - 1];
         Assert.Equal(2, waypointCars.Length);
         Assert.Equal(track == 1 ? 2 : 3, agentCars.Length);
-        var nodes = built.waypoints.waypoints;
-        // Waypoint cars drive their own line of the chosen track, one node for each of the track's.
+        var coarse = new List<Transform>();
+        built.waypoints.CoarseNodes(coarse);
+        // Waypoint cars drive their own line of the chosen track, one node for each of the coarse line's.
         var line = built.enemyGroup.transform.Find("Traffic" + track + "/Waypoint Line");
         Assert.NotNull(line);
         foreach (var car in waypointCars)
         {
-            Assert.Equal(nodes.Count, car.Nodes.Count);
+            Assert.Equal(coarse.Count, car.Nodes.Count);
             for (int i = 0; i < car.Nodes.Count; i++) Assert.Same(line.GetChild(i), car.Nodes[i]);
         }
+        // Agent cars drive the drivers' coarse line of the track's nodes.
         foreach (var car in agentCars)
         {
-            Assert.Equal(nodes, car.Nodes);
+            Assert.Equal(coarse, car.Nodes);
             Assert.True(car.Playerai.isOnSurface);
             Assert.Same(built.scenery, car.Playerai.surface.transform.parent.gameObject);
         }

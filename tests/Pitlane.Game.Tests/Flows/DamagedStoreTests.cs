@@ -8,9 +8,9 @@ using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Input;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Storage;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Progression;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 using Pitlane.Game.Vehicle;
 
 /// <summary>

@@ -7,6 +7,7 @@ using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Input;
 using Pitlane.Engine.Storage;
 using Pitlane.Game.Content.Tracks;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;

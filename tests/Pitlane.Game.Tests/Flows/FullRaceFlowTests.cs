@@ -4,6 +4,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
 using Pitlane.Game.AdStandIns;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Progression;
 using Pitlane.Game.Race;

@@ -3,7 +3,6 @@ namespace Pitlane.Game.Tests.Frontend;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Timing;
 using Pitlane.Game.Frontend;
-using Pitlane.Game.Scenes;
 using Pitlane.Game.Tests.Menu;
 
 /// <summary>The road from the splash through the menu into the race, headless.</summary>

@@ -7,7 +7,6 @@ using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Content.Textures;
 using Pitlane.Game.Frontend;
-using Pitlane.Game.Scenes;
 using Pitlane.Game;
 
 public class SplashAndReloadTests : IDisposable

@@ -3,9 +3,9 @@ namespace Pitlane.Game.Tests.Menu;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Input;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Progression;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 public class LevelListTests : MenuScene
 {

@@ -54,6 +54,20 @@ public class MainMenuPanelTests : MenuScene
         { "AccessCheckpoint3", "DESTROY MODE", 10, 4 },
     };
 
+    public static TheoryData<string> PanelOperations()
+    {
+        var data = new TheoryData<string>();
+        foreach (var row in PanelCases) data.Add((string)row[0]);
+        return data;
+    }
+
+    public static TheoryData<string, string, int> PanelViews()
+    {
+        var data = new TheoryData<string, string, int>();
+        foreach (var row in PanelCases) data.Add((string)row[0], (string)row[1], (int)row[2]);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(PanelCases))]
     public void EachPanelOperationShowsOnePanelUnderItsTitle(string operation, string title, int shown, int mode)
@@ -70,8 +84,8 @@ public class MainMenuPanelTests : MenuScene
     }
 
     [Theory]
-    [MemberData(nameof(PanelCases))]
-    public void EachPanelChangeIsOneAdvertStep(string operation, string title, int shown, int mode)
+    [MemberData(nameof(PanelOperations))]
+    public void EachPanelChangeIsOneAdvertStep(string operation)
     {
         OpenMenu();
         Assert.Equal(1, Stored("adscheck"));
@@ -94,8 +108,8 @@ public class MainMenuPanelTests : MenuScene
     }
 
     [Theory]
-    [MemberData(nameof(PanelCases))]
-    public void OnlyTheLivePanelsButtonsCanBeReached(string operation, string title, int shown, int mode)
+    [MemberData(nameof(PanelViews))]
+    public void OnlyTheLivePanelsButtonsCanBeReached(string operation, string title, int shown)
     {
         OpenMenu();
         typeof(MainMenuPanel).GetMethod(operation)!.Invoke(menu, null);

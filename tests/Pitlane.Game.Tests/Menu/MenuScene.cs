@@ -6,7 +6,6 @@ using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.UI;
 using Pitlane.Game.Frontend;
-using Pitlane.Game.Scenes;
 using Pitlane.Game;
 
 /// <summary>The real menu scene on a headless host, with helpers that click buttons the way a player can.</summary>

@@ -6,7 +6,6 @@ using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Storage;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 /// <summary>What the progress store has to say reaches the screen, not only the console.</summary>
 public class StoreNoticeTests : IDisposable

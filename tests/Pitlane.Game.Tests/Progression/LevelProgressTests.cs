@@ -2,9 +2,9 @@ namespace Pitlane.Game.Tests.Progression;
 
 using Pitlane.Engine.Core;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Progression;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 public class LevelProgressTests : ProgressionScene
 {

@@ -5,8 +5,8 @@ using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Storage;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Progression;
-using Pitlane.Game.Scenes;
 
 /// <summary>A host with an empty scene at 0 and a stand-in race scene at 2, an in-memory store, and a log recorder.</summary>
 public abstract class ProgressionScene : IDisposable

@@ -1,6 +1,7 @@
 namespace Pitlane.Game.Tests.Race;
 
 using Pitlane.Engine.Storage;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
 using Pitlane.Game.Tests.Window;

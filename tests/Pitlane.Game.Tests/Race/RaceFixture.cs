@@ -6,6 +6,7 @@ using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Storage;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;

@@ -9,7 +9,6 @@ using Pitlane.Engine.Physics;
 using Pitlane.Engine.Timing;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 
 /// <summary>The rescue key: back on the road at the last node passed, upright, facing the way of the race, at rest.</summary>
 public class RescueTests : IDisposable
@@ -39,7 +38,8 @@ public class RescueTests : IDisposable
         var progress = car.GetComponent<PlayerLocation>();
         // A computer driver takes the player's car some way round, then lets go.
         var driver = car.gameObject.AddComponent<VornAIController>();
-        Assert.True(_host.RunUntil(() => progress.number >= 6, 60f), "the car never got going");
+        var grid = car.transform.position;
+        Assert.True(_host.RunUntil(() => Vector3.Distance(grid, car.transform.position) > 200f, 60f), "the car never got going");
         driver.enabled = false;
         car.externalController = false;
         car.gasInput = car.brakeInput = car.steerInput = 0f;
@@ -55,14 +55,18 @@ public class RescueTests : IDisposable
 
         Press(key);
         Assert.True(parts.rescue.rescuing);
-        _host.RunSeconds(RescueKey.HeldSeconds - 0.2f, RaceFixture.Frame);
+        Assert.True(_host.RunUntil(() => parts.rescue.placed, 3f, RaceFixture.Frame), "never set down");
+        // Set down clear of every other car.
+        foreach (var other in VornAIObstacle.All)
+            if (other.gameObject != car.gameObject) Assert.True(Vector3.Distance(other.transform.position, car.transform.position) > 5f, $"set down on top of {other.gameObject.name}");
+        _host.RunSeconds(0.8f, RaceFixture.Frame);
         Assert.True(parts.rescue.rescuing);
 
         // On the last node passed; beside it or a node further back when another car stood there.
         var nodes = progress.Nodes;
         var p = car.transform.position;
         int at = -1;
-        for (int k = 0; k < 6 && at < 0; k++)
+        for (int k = 0; k <= RescueKey.MostNodesBack && at < 0; k++)
         {
             int i = (expected - k + nodes.Count) % nodes.Count;
             if (Vector3.Distance(Flat(p), Flat(nodes[i].position)) < 4f) at = i;
@@ -71,14 +75,12 @@ public class RescueTests : IDisposable
         var node = nodes[at].position;
         var along = Vector3.Normalize(nodes[(at + 1) % nodes.Count].position - node);
         Assert.True(Vector3.Dot(Flat(p - node), Flat(along)) < 0.5f, "set down ahead of the node");
-        foreach (var other in VornAIObstacle.All)
-            if (other.gameObject != car.gameObject) Assert.True(Vector3.Distance(other.transform.position, p) > 5f, $"set down on top of {other.gameObject.name}");
         // Upright: not rolled, and pitched only as the road climbs or falls.
         Assert.True(MathF.Abs(car.transform.right.Y) < 0.02f, $"rolled: right {car.transform.right}");
         Assert.True(Vector3.Dot(car.transform.forward, along) > 0.995f, $"not facing along the track: {car.transform.forward} against {along}");
         Assert.True(body.velocity.Length() < 0.1f, $"not at rest: {body.velocity.Length():F2} m/s");
+        Assert.True(_host.RunUntil(() => !parts.rescue.rescuing, 2f, RaceFixture.Frame), "the rescue never ended");
         _host.RunSeconds(1f, RaceFixture.Frame);
-        Assert.False(parts.rescue.rescuing);
         Assert.True(car.transform.up.Y > 0.9f, $"fell over after the rescue: up {car.transform.up}");
         Assert.True(body.velocity.Length() < 2f, $"moving off by itself: {body.velocity.Length():F2} m/s");
         // No node it had not reached is counted: the one it heads for and the count stay.

@@ -1,6 +1,7 @@
 namespace Pitlane.Game.Tests.Race;
 
 using System.Numerics;
+using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Physics;
 using Pitlane.Game.Content.Tracks;
@@ -21,17 +22,32 @@ public class TrackLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void NodesAreSpacedAboveTheReachRadiiAlongTheCentreLine(int index)
+    public void NodesLieEveryFewMetresAlongTheCentreLineAndTheDriversLineAboveTheReachRadii(int index)
     {
         var t = Track(index);
         var nodes = t.waypoints.waypoints;
         Assert.Equal(nodes.Count, t.waypointGroup.transform.childCount);
         for (int i = 0; i < nodes.Count; i++)
         {
+            // Closer than a car's length: two cars a length apart never count the same node.
             float gap = Vector3.Distance(nodes[i].position, nodes[(i + 1) % nodes.Count].position);
-            Assert.InRange(gap, 35f, 60f);
+            Assert.InRange(gap, 2f, 4f);
             t.layout.Project(nodes[i].position, out float off);
             Assert.True(off < 1f, $"node {i} is {off} m off the centre line");
+        }
+        var coarse = new List<Transform>();
+        t.waypoints.CoarseNodes(coarse);
+        for (int i = 0; i < coarse.Count; i++)
+            Assert.InRange(Vector3.Distance(coarse[i].position, coarse[(i + 1) % coarse.Count].position), 35f, 60f);
+        // The front row is within reach of the first node, and none of the grid lies beyond it out
+        // of reach: a car past its first node by more than the reach radius would never count.
+        for (int i = 0; i < t.grid.slots.Count; i++)
+        {
+            var slot = t.grid.slots[i].position;
+            float past = t.layout.Wrap(t.layout.Project(slot, out _) - t.layout.Project(nodes[0].position, out _));
+            if (past > t.layout.length * 0.5f) past -= t.layout.length;
+            Assert.True(past < 0f || Vector3.Distance(slot, nodes[0].position) < PlayerLocation.ReachRadius, $"grid slot {i} lies {past:F1} m past the first node, out of its reach");
+            if (i < 2) Assert.True(Vector3.Distance(slot, nodes[0].position) < PlayerLocation.ReachRadius, $"front-row slot {i} is out of reach of the first node");
         }
         // Nothing but nodes under the container: the progress counters take every transform below it.
         foreach (var n in nodes) Assert.Equal(0, n.childCount);

@@ -19,10 +19,10 @@ public class BoostTests
         using var b = new CarSoundBed(c => c.useTurbo = true);
         b.car.gasInput = gas;
         b.car.engineRPM = rpm;
-        b.Step("Turbo");
+        b.Step(b.car.Turbo);
         // One step covers a fifth of the way (step × 10).
         Assert.Equal(target * 0.2f, b.car.turboBoost, 3);
-        b.Step("Turbo", 200);
+        b.Step(b.car.Turbo, 200);
         Assert.Equal(target, b.car.turboBoost, 3);
     }
 
@@ -34,14 +34,14 @@ public class BoostTests
         whistle.pitch = 1f;
         b.car.gasInput = 0f;
         b.car.engineRPM = 0f;
-        b.Step("Turbo");
+        b.Step(b.car.Turbo);
         // Clamped up to 2, then a tenth of the way towards 0.
         Assert.Equal(1.8f, whistle.pitch, 4);
-        b.Step("Turbo", 100);
+        b.Step(b.car.Turbo, 100);
         Assert.InRange(whistle.pitch, 2f - 10f * Step - 1e-4f, 2f);
 
         b.car.gasInput = 1f;
-        b.Step("Turbo", 200);
+        b.Step(b.car.Turbo, 200);
         Assert.Equal(2f, whistle.pitch, 3);
         Assert.Equal(1f, whistle.volume, 2);
     }
@@ -53,11 +53,11 @@ public class BoostTests
         var blow = b.Source("NOS Blow");
         b.car.gasInput = 1f;
         b.car.engineRPM = 6500f;
-        b.Step("Turbo", 200);
+        b.Step(b.car.Turbo, 200);
         Assert.False(blow.isPlaying);
         // Off the throttle near the limit the pressure first falls only to about 27.
         b.car.gasInput = 0f;
-        b.Step("Turbo");
+        b.Step(b.car.Turbo);
         Assert.True(blow.isPlaying);
         Assert.Contains(blow.clip, VornSettings.Instance.blowoutClip);
     }
@@ -68,9 +68,9 @@ public class BoostTests
         using var b = new CarSoundBed();
         b.car.useTurbo = true;
         b.car.gasInput = 1f;
-        b.Step("Turbo", 200);
+        b.Step(b.car.Turbo, 200);
         b.car.gasInput = 0f;
-        b.Step("Turbo", 50);
+        b.Step(b.car.Turbo, 50);
         Assert.NotNull(b.Source("Turbo Sound AudioSource"));
         Assert.Null(b.Source("NOS Blow"));
     }
@@ -81,7 +81,7 @@ public class BoostTests
         using var b = new CarSoundBed(c => c.useNOS = true);
         b.car.gasInput = 0.6f;
         b.car.boostInput = 2.5f;
-        b.Step("NOS", 50);
+        b.Step(b.car.NOS, 50);
         Assert.Equal(2.5f, b.car._boostInput);
         Assert.Equal(100f, b.car.NoS);
         Assert.False(b.Source("NOS Sound AudioSource").isPlaying);
@@ -99,34 +99,34 @@ public class BoostTests
 
         // 25 a second from 100 to 5: 3.8 s of boost.
         int steps = 0;
-        while (car.NoS > 5f && steps < 1000) { b.Step("NOS"); steps++; Assert.True(hiss.isPlaying); }
+        while (car.NoS > 5f && steps < 1000) { b.Step(b.car.NOS); steps++; Assert.True(hiss.isPlaying); }
         Assert.InRange(steps * Step, 3.78f, 3.82f);
 
-        b.Step("NOS");
+        b.Step(b.car.NOS);
         Assert.False(hiss.isPlaying);
         Assert.True(blow.isPlaying);
         float empty = car.NoS;
 
         // Still holding the key: nothing for 3 s, then refilling at 25 / 1.5 a second.
-        b.Step("NOS", 148);
+        b.Step(b.car.NOS, 148);
         Assert.Equal(empty, car.NoS);
         int wait = 0;
-        while (car.NoS <= empty && wait < 10) { b.Step("NOS"); wait++; }
+        while (car.NoS <= empty && wait < 10) { b.Step(b.car.NOS); wait++; }
         Assert.InRange(wait, 1, 4);
         float before = car.NoS;
         Assert.Equal(empty + 25f / 1.5f * Step, before, 4);
-        b.Step("NOS");
+        b.Step(b.car.NOS);
         // Just above 5 boosting resumes with the key still held.
         Assert.True(hiss.isPlaying);
         Assert.True(car.NoS < before);
 
         // Let go: after 3 s rest the reserve refills at 16.67 a second and stops at 100.
         car.boostInput = 1f;
-        b.Step("NOS", 151);
+        b.Step(b.car.NOS, 151);
         float start = car.NoS;
-        b.Step("NOS", 50);
+        b.Step(b.car.NOS, 50);
         Assert.Equal(start + 25f / 1.5f, car.NoS, 2);
-        b.Step("NOS", 400);
+        b.Step(b.car.NOS, 400);
         Assert.InRange(car.NoS, 100f, 100f + 25f / 1.5f * Step + 1e-3f);
     }
 
@@ -137,8 +137,8 @@ public class BoostTests
         b.car.NoS = 5f;
         b.car.gasInput = 1f;
         b.car.boostInput = 2.5f;
-        b.Set("NoSRegenerateTime", 0f);
-        b.Step("NOS");
+        b.car.NoSRegenerateTime = 0f;
+        b.Step(b.car.NOS);
         Assert.False(b.Source("NOS Sound AudioSource").isPlaying);
         Assert.Equal(1f, b.car._boostInput);
     }
@@ -151,7 +151,7 @@ public class BoostTests
     {
         using var b = new CarSoundBed(c => c.useFuelConsumption = true);
         b.car.engineRPM = rpm;
-        b.Step("Fuel", (int)(seconds / Step));
+        b.Step(b.car.Fuel, (int)(seconds / Step));
         Assert.Equal(62f - used, b.car.fuelTank, 3);
     }
 
@@ -161,7 +161,7 @@ public class BoostTests
         using var b = new CarSoundBed(c => c.useFuelConsumption = true);
         b.car.fuelTank = 0.001f;
         b.car.engineRPM = 7000f;
-        b.Step("Fuel", 5);
+        b.Step(b.car.Fuel, 5);
         Assert.Equal(0f, b.car.fuelTank);
         Assert.Equal(0f, b.car._gasInput);
         Assert.False(b.car.engineRunning);
@@ -180,7 +180,7 @@ public class BoostTests
         using var b = new CarSoundBed(c => c.useEngineHeat = true);
         b.car.engineHeat = start;
         b.car.engineRPM = rpm;
-        b.Step("EngineHeat", (int)MathF.Round(seconds / Step));
+        b.Step(b.car.EngineHeat, (int)MathF.Round(seconds / Step));
         Assert.Equal(expected, b.car.engineHeat, 0.05f);
     }
 }

@@ -1,6 +1,5 @@
 namespace Pitlane.Game.Tests.Sound;
 
-using System.Reflection;
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Timing;
 using Pitlane.Game.Content.Sound;
@@ -15,7 +14,6 @@ using Pitlane.Game.Vehicle;
 /// </summary>
 public sealed class CarSoundBed : IDisposable
 {
-    private const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
 
     public readonly VehicleTestBed bed;
     public CarController_Manager car => bed.car;
@@ -52,17 +50,11 @@ public sealed class CarSoundBed : IDisposable
         Time.fixedDeltaTime = 0.02f;
     }
 
-    /// <summary>Runs a private step of the car (its Turbo, NOS, Fuel, EngineHeat, ResetCar, ...) <paramref name="times"/> times.</summary>
-    public void Step(string name, int times = 1)
+    /// <summary>Runs one of the car's steps (its Turbo, NOS, Fuel, EngineHeat, ResetCar, ...) <paramref name="times"/> times.</summary>
+    public void Step(Action step, int times = 1)
     {
-        var method = typeof(CarController_Manager).GetMethod(name, Private, Type.EmptyTypes)
-                     ?? throw new MissingMethodException(name);
-        for (int i = 0; i < times; i++) method.Invoke(car, null);
+        for (int i = 0; i < times; i++) step();
     }
-
-    public T Get<T>(string field) => (T)typeof(CarController_Manager).GetField(field, Private)!.GetValue(car);
-
-    public void Set(string field, object value) => typeof(CarController_Manager).GetField(field, Private)!.SetValue(car, value);
 
     /// <summary>The car's source of that name, or null when it was not made.</summary>
     public AudioSource Source(string name) => car.transform.Find(name)?.GetComponent<AudioSource>();

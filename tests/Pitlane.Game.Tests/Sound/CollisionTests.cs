@@ -29,9 +29,7 @@ public class CollisionTests
         return collision;
     }
 
-    private static void Contact(CarSoundBed b, Collision collision) =>
-        typeof(CarController_Manager).GetMethod("CollisionEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .Invoke(b.car, new object[] { collision });
+    private static void Contact(CarSoundBed b, Collision collision) => b.car.CollisionEnter(collision);
 
     private static int Crashes(CarSoundBed b)
     {
@@ -41,7 +39,7 @@ public class CollisionTests
         return n;
     }
 
-    private static List<ParticleSystem> Sparks(CarSoundBed b) => b.Get<List<ParticleSystem>>("contactSparkeList");
+    private static List<ParticleSystem> Sparks(CarSoundBed b) => b.car.contactSparkeList;
 
     private sealed class EventLog : IDisposable
     {
@@ -209,10 +207,10 @@ public class CollisionTests
         Assert.False(b.car.repaired);
         Assert.Equal(before, body.vertices);
 
-        b.Step("Damage");
+        b.Step(b.car.Damage);
         Assert.False(b.car.repaired);   // nobody asked yet
         b.car.repairNow = true;
-        b.Step("Damage");
+        b.Step(b.car.Damage);
         Assert.True(b.car.repaired);
         Assert.False(b.car.repairNow);
         Assert.Equal(before, body.vertices);
@@ -240,9 +238,9 @@ public class CollisionTests
         Overturn(b, roll, speed);
         var start = b.car.transform.position;
         // Frames of 1/60 s: 2.9 s, then 0.2 s more.
-        b.Step("ResetCar", 174);
+        b.Step(b.car.ResetCar, 174);
         Assert.Equal(start, b.car.transform.position);
-        b.Step("ResetCar", 12);
+        b.Step(b.car.ResetCar, 12);
         if (reset)
         {
             Assert.Equal(start + new Vector3(0f, 3f, 0f), b.car.transform.position);
@@ -250,7 +248,7 @@ public class CollisionTests
             Assert.Equal(0f, euler.X, 2);
             Assert.Equal(0f, euler.Z, 2);
             Assert.Equal(40f, euler.Y, 2);
-            Assert.True(b.Get<float>("resetTime") < 0.1f);
+            Assert.True(b.car.resetTime < 0.1f);
         }
         else Assert.Equal(start, b.car.transform.position);
     }
@@ -261,14 +259,14 @@ public class CollisionTests
         using var b = new CarSoundBed();
         Overturn(b, 90f, 0f);
         var start = b.car.transform.position;
-        b.Step("ResetCar", 120);                  // 2 s on its side
+        b.Step(b.car.ResetCar, 120);                  // 2 s on its side
         b.car.transform.rotation = Quaternion.Identity;
-        b.Step("ResetCar", 60);                   // back on its wheels for a while: time is kept
-        Assert.Equal(2f, b.Get<float>("resetTime"), 2);
+        b.Step(b.car.ResetCar, 60);                   // back on its wheels for a while: time is kept
+        Assert.Equal(2f, b.car.resetTime, 2);
         Overturn(b, 90f, 0f);
-        b.Step("ResetCar", 59);
+        b.Step(b.car.ResetCar, 59);
         Assert.Equal(start, b.car.transform.position);
-        b.Step("ResetCar", 3);                    // just over 3 s in all
+        b.Step(b.car.ResetCar, 3);                    // just over 3 s in all
         Assert.Equal(start.Y + 3f, b.car.transform.position.Y, 3);
     }
 
@@ -330,14 +328,14 @@ public class CollisionTests
         {
             Overturn(b, 90f, 0f);
             b.car.GetComponent<Rigidbody>().isKinematic = true;
-            b.Step("ResetCar", 240);
-            Assert.Equal(0f, b.Get<float>("resetTime"));
+            b.Step(b.car.ResetCar, 240);
+            Assert.Equal(0f, b.car.resetTime);
         }
         using (var b = new CarSoundBed(settings: s => s.autoReset = false))
         {
             Overturn(b, 90f, 0f);
-            b.Step("ResetCar", 240);
-            Assert.Equal(0f, b.Get<float>("resetTime"));
+            b.Step(b.car.ResetCar, 240);
+            Assert.Equal(0f, b.car.resetTime);
         }
     }
 }

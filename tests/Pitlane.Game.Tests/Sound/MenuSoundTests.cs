@@ -1,8 +1,8 @@
 namespace Pitlane.Game.Tests.Sound;
 
 using Pitlane.Engine.Audio;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
-using Pitlane.Game.Scenes;
 using Pitlane.Game.Tests.Menu;
 
 public class MenuSoundTests : MenuScene

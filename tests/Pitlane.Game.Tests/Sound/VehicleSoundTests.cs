@@ -187,7 +187,7 @@ public class VehicleSoundTests
     {
         using var b = new CarSoundBed();
         b.car.speed = speed;
-        b.Step("Sounds");
+        b.Step(b.car.Sounds);
         var wind = b.Source("Wind Sound AudioSource");
         Assert.Equal(share * VornSettings.Instance.maxWindSoundVolume, wind.volume, 4);
         Assert.InRange(wind.pitch, 0.9f, 1f);
@@ -209,7 +209,7 @@ public class VehicleSoundTests
         var right = b.car.FrontRightWheelCollider.wheelCollider;
         left.brakeTorque = right.brakeTorque = b.car.brakeTorque * brakeShare;
         SetRpm(left, rpm);
-        b.Step("Sounds");
+        b.Step(b.car.Sounds);
         Assert.Equal(share * VornSettings.Instance.maxBrakeSoundVolume, b.Source("Brake Sound AudioSource").volume, 4);
     }
 
@@ -231,12 +231,12 @@ public class VehicleSoundTests
             c.steeringWheelRotateAround = axis;
         });
         b.car.FrontLeftWheelCollider.wheelCollider.steerAngle = 10f;
-        b.Step("OtherVisuals");
+        b.Step(b.car.OtherVisuals);
         var expected = rest * Quaternion.CreateFromAxisAngle(new Vector3(x, y, z), 30f * MathF.PI / 180f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, b.car.SteeringWheel.localRotation)) > 0.99999f);
         // The rest rotation was taken once: turning back returns to it.
         b.car.FrontLeftWheelCollider.wheelCollider.steerAngle = 0f;
-        b.Step("OtherVisuals");
+        b.Step(b.car.OtherVisuals);
         Assert.True(MathF.Abs(Quaternion.Dot(rest, b.car.SteeringWheel.localRotation)) > 0.99999f);
     }
 

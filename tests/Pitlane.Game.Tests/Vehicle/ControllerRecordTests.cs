@@ -115,11 +115,9 @@ public class ControllerRecordTests : IDisposable
         var turbo = new AudioClip("turbo", new float[10]);
         VornSettings.Instance.turboClip = turbo;
         var car = Record();
-        var type = typeof(CarController_Manager);
-        object Read(string name) => type.GetProperty(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(car);
 
-        Assert.Same(turbo, Read("blowClip"));
-        Assert.Same(turbo, Read("turboClip"));
+        Assert.Same(turbo, car.blowClip);
+        Assert.Same(turbo, car.turboClip);
         Assert.Equal(VornSettings.Instance.useAutomaticGear, car.automaticGear);
     }
 }

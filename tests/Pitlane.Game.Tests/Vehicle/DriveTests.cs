@@ -7,8 +7,8 @@ using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.Timing;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
-using Pitlane.Game.Scenes;
 using Pitlane.Game.Vehicle;
 using Pitlane.Game;
 

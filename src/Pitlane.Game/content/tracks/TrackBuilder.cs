@@ -20,10 +20,20 @@ public static class TrackBuilder
     /// <summary>Metres along the road from one grid slot to the next (they alternate sides).</summary>
     public const float GridSpacing = 6.5f;
     public const int FinishLineCount = 10;
-    /// <summary>Nodes of the waypoint container are spaced about this far apart along the centre line.</summary>
+    /// <summary>Nodes of the coarse line that drivers steer along are spaced about this far apart along the centre line.</summary>
     public const float NodeSpacing = 45f;
-    /// <summary>The first node lies this far past the start line.</summary>
+    /// <summary>Fine nodes per coarse one: the progress counters see a node every 3 m or so.</summary>
+    public const int NodeStride = 15;
+    /// <summary>
+    /// The container's first node: just behind the front of the grid, within reach of the front
+    /// row, so the front cars count from the start and those behind count it as they come up.
+    /// </summary>
+    public const float FirstNodeOfLap = -10f - 18f;
+    /// <summary>The waypoint cars' own line starts this far past the start line.</summary>
     public const float FirstNodeDistance = 20f;
+
+    /// <summary>How many nodes the coarse line of a track has.</summary>
+    public static int CoarseNodeCount(TrackLayout t) => Math.Max(8, (int)MathF.Round(t.length / NodeSpacing));
     /// <summary>Corners tighter than this radius get a brake zone.</summary>
     public const float SharpCornerRadius = 100f;
     public const float FirstCheckpointDistance = 600f;
@@ -40,9 +50,18 @@ public static class TrackBuilder
 
         built.waypointGroup = new GameObject("Waypoints" + number, built.root.transform);
         built.waypoints = built.waypointGroup.AddComponent<VornAIWaypointsContainer>();
-        int nodes = Math.Max(8, (int)MathF.Round(t.length / NodeSpacing));
+        // Fine nodes for the progress counters, every NodeSpacing / NodeStride metres, so two
+        // cars more than a car length apart never count the same; every NodeStride-th of them
+        // makes the coarse line the drivers steer along.
+        // The coarse nodes lie FirstNodeDistance past the start line and every NodeSpacing or so on.
+        int coarse = CoarseNodeCount(t);
+        int nodes = coarse * NodeStride;
+        float fine = t.length / nodes;
+        int before = (int)MathF.Floor((FirstNodeDistance - FirstNodeOfLap) / fine);
+        built.waypoints.coarseStride = NodeStride;
+        built.waypoints.coarseOffset = before % NodeStride;
         for (int i = 0; i < nodes; i++)
-            built.waypoints.AddWaypoint(t.PointAt(FirstNodeDistance + i * t.length / nodes) + Vector3.UnitY * 0.5f);
+            built.waypoints.AddWaypoint(t.PointAt(FirstNodeDistance + (i - before) * fine) + Vector3.UnitY * 0.5f);
 
         built.brakeGroup = new GameObject("BrakePoints" + number, built.root.transform);
         built.brakeZones = built.brakeGroup.AddComponent<VornAIBrakeZonesContainer>();
@@ -204,7 +223,11 @@ public static class TrackBuilder
 
         var barriers = new GameObject("Barriers", scenery);
         AddMesh(barriers, g.barriers, TrackMaterials.Props, false);
-        barriers.AddComponent<MeshCollider>().sharedMesh = g.barriers;
+        var rail = barriers.AddComponent<MeshCollider>();
+        rail.sharedMesh = g.barriers;
+        // Slick and dead: a car that glances off slides along and away instead of being dragged to a stop.
+        rail.friction = 0f;
+        rail.bounciness = 0f;
 
         var terrain = new GameObject("Terrain", scenery);
         AddMesh(terrain, g.terrain, TrackMaterials.Terrain, false);

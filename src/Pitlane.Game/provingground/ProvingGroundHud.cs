@@ -1,4 +1,4 @@
-namespace Pitlane.Game.Scenes;
+namespace Pitlane.Game.ProvingGround;
 
 using Pitlane.Engine.Core;
 using Pitlane.Engine.UI;

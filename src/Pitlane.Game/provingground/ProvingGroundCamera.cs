@@ -1,4 +1,4 @@
-namespace Pitlane.Game.Scenes;
+namespace Pitlane.Game.ProvingGround;
 
 using System.Numerics;
 using Pitlane.Engine.Core;
