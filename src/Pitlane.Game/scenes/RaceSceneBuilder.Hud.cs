@@ -4,6 +4,7 @@ using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Race;
 using Pitlane.Game.Widgets;
@@ -122,11 +123,13 @@ public static partial class RaceSceneBuilder
         var p = pause.transform;
         var dim = WidgetFactory.Box(p, "Dim", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true);
         dim.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
-        var box = WidgetFactory.Box(dim.transform, "Box", new Rect(440, 160, 400, 400), PanelColour, catchesClicks: true);
-        WidgetFactory.Label(box.transform, "Title", new Rect(0, 20, 400, 70), "PAUSED", 52, TextAnchor.MiddleCenter, Accent);
-        HudButton(box.transform, "Resume Button", new Rect(70, 120, 260, 64), "RESUME", clock.ResumeButton);
-        HudButton(box.transform, "Restart Button", new Rect(70, 210, 260, 64), "RESTART", clock.RestartButton);
-        HudButton(box.transform, "Quit Button", new Rect(70, 300, 260, 64), "QUIT", clock.QuitButton);
+        // The buttons on the left, the controls as bound on the right.
+        var box = WidgetFactory.Box(dim.transform, "Box", new Rect(200, 140, 880, 440), PanelColour, catchesClicks: true);
+        WidgetFactory.Label(box.transform, "Title", new Rect(0, 16, 880, 70), "PAUSED", 52, TextAnchor.MiddleCenter, Accent);
+        HudButton(box.transform, "Resume Button", new Rect(40, 120, 260, 64), "RESUME", clock.ResumeButton);
+        HudButton(box.transform, "Restart Button", new Rect(40, 210, 260, 64), "RESTART", clock.RestartButton);
+        HudButton(box.transform, "Quit Button", new Rect(40, 300, 260, 64), "QUIT", clock.QuitButton);
+        ControlsList.Build(box.transform, new Rect(325, 100, 545, 300), 15, Accent, Color.white);
         clock.pausepanel = pause.gameObject;
 
         var resultsBox = BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
