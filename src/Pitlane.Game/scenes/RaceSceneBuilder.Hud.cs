@@ -133,7 +133,8 @@ public static partial class RaceSceneBuilder
         clock.pausepanel = pause.gameObject;
 
         var resultsBox = BuildResults(parts, game.gameObject, controlsCanvas.gameObject);
-        goals.resultsLine = WidgetFactory.Label(resultsBox, "Goal Result", new Rect(0, 468, 800, 40), "", 28);
+        // In the clock modes the standings rows are hidden: the line takes their place, clear of the run time below.
+        goals.resultsLine = WidgetFactory.Label(resultsBox, "Goal Result", new Rect(0, 376, 800, 40), "", 28);
         AddTimeToBeat(parts, game, resultsBox);
         return hud;
     }

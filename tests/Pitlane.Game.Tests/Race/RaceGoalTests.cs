@@ -103,6 +103,16 @@ public class RaceGoalTests : IDisposable
         var line = Label("Goal Result").text;
         if (loss) Assert.EndsWith("/ 1000 m driven, 0 s left", line);
         else Assert.Equal($"1000 / 1000 m driven, {left} s left", line);
+
+        // The line stands clear of every other text the results panel shows (the run time, the best).
+        var goal = Label("Goal Result").screenRect;
+        foreach (var other in EngineObject.FindObjectsOfType<Text>())
+        {
+            if (other.gameObject.name == "Goal Result" || string.IsNullOrEmpty(other.text)) continue;
+            var r = other.screenRect;
+            bool overlaps = goal.x < r.xMax && r.x < goal.xMax && goal.y < r.yMax && r.y < goal.yMax;
+            Assert.False(overlaps, $"the goal line {goal} is drawn over '{other.text}' {r}");
+        }
     }
 
     [Fact]
