@@ -77,6 +77,7 @@ public sealed class WindowPairsBench : IBenchmark
             report.Add($"{n}: scene build", Median(game, "buildMs"), "ms");
             report.Add($"{n}: draw calls / triangles", Median(game, "drawCalls"), $"/ {Median(game, "triangles"):0}");
             report.Add($"{n}: peak memory, game" + (c.pairs ? " / empty" : ""), Median(game, "peakMB"), c.pairs ? $"/ {Median(empty, "peakMB"):0} MB" : "MB");
+            report.Add($"{n}: managed heap committed at the end, game", Median(game, "managedMB"), "MB");
         }
         report.Add("load average at end", LoadAverage(), "");
     }

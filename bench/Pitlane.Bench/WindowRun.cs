@@ -53,6 +53,7 @@ public static class WindowRun
         if (result == null) return 1;
         using var process = Process.GetCurrentProcess();
         result["peakMB"] = process.PeakWorkingSet64 / 1048576.0;
+        result["managedMB"] = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
         Console.WriteLine("result " + string.Join(' ', result.Select(kv => $"{kv.Key}={kv.Value.ToString("R", CultureInfo.InvariantCulture)}")));
         return 0;
     }

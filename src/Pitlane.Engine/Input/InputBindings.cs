@@ -240,10 +240,11 @@ public sealed class InputBindings
         }
     }
 
-    /// <summary>Takes the keys kept in <paramref name="store"/>; an action whose line cannot be used keeps its defaults, and each such line is named in the returned problems.</summary>
+    /// <summary>Takes the keys kept in <paramref name="store"/>; an action whose line cannot be used (a bad key, or a key another action of its context has) keeps its defaults, and each such line is named in the returned problems.</summary>
     public List<string> Read(SettingsStore store)
     {
         var problems = new List<string>();
+        var fromFile = new bool[_actions.Count];
         for (int i = 0; i < _actions.Count; i++)
         {
             var a = _actions[i];
@@ -266,8 +267,44 @@ public sealed class InputBindings
                 continue;
             }
             for (int s = 0; s < InputAction.SlotCount; s++) a.slots[s] = keys[s];
+            fromFile[i] = true;
         }
+        // Two actions of one context on one key would both fire (an edited file can say so):
+        // the later line gives way; each pass puts one line back to its defaults, so this ends.
+        while (GiveWayOnClash(fromFile, problems)) { }
         version++;
         return problems;
+    }
+
+    private bool GiveWayOnClash(bool[] fromFile, List<string> problems)
+    {
+        for (int j = 0; j < _actions.Count; j++)
+            for (int i = 0; i < j; i++)
+            {
+                var a = _actions[i];
+                var b = _actions[j];
+                if (a.context != b.context) continue;
+                KeyCode shared = SharedKey(a, b);
+                if (shared == KeyCode.None) continue;
+                int loser = fromFile[j] ? j : fromFile[i] ? i : -1;
+                if (loser < 0) continue;
+                var l = _actions[loser];
+                var other = loser == j ? a : b;
+                for (int s = 0; s < InputAction.SlotCount; s++) l.slots[s] = l.defaults[s];
+                fromFile[loser] = false;
+                problems.Add($"{StorePrefix}{l.id}: {KeyNames.Of(shared)} is also used for {other.label}; {l.label} keeps its default keys");
+                return true;
+            }
+        return false;
+    }
+
+    private static KeyCode SharedKey(InputAction a, InputAction b)
+    {
+        for (int s = 0; s < InputAction.SlotCount; s++)
+        {
+            if (a.slots[s] == KeyCode.None) continue;
+            for (int t = 0; t < InputAction.SlotCount; t++) if (a.slots[s] == b.slots[t]) return a.slots[s];
+        }
+        return KeyCode.None;
     }
 }

@@ -8,7 +8,8 @@ using Pitlane.Engine.Diagnostics;
 /// <summary>
 /// Content made by code (sound clips, painted textures), kept on disk for the next run: the music
 /// alone takes most of a second to synthesise and the car paints a quarter of one to paint, which
-/// every menu and race build would otherwise pay again. One file per item in <see cref="Folder"/>,
+/// every menu and race build would otherwise pay again. One file per item in <see cref="Folder"/>
+/// (under a folder of the build that made it; only the newest few builds' folders are kept),
 /// written to a temporary name and renamed into place, so a reader never sees half a file. Each
 /// file carries the format version, the build of the game that made it (a new build, which may
 /// make things differently, makes them again), the item's name, its element size and count and a
@@ -58,7 +59,26 @@ public static class ContentCache
         if (string.IsNullOrEmpty(folder)) return null;
         var file = new StringBuilder(name.Length + 8);
         foreach (char c in name) file.Append(char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-');
-        return Path.Combine(folder, "content", file + ".bin");
+        return Path.Combine(folder, "content", BuildFolder, file + ".bin");
+    }
+
+    // Each build keeps its own folder, so two builds run side by side (tests of two branches, an
+    // old and a new copy) do not keep overwriting each other's files.
+    private static readonly string BuildFolder = Build.ToString("N")[..12];
+
+    /// <summary>Folders of builds other than the newest few are deleted when a build makes its folder.</summary>
+    public const int BuildsKept = 3;
+
+    private static void PruneOtherBuilds(string buildDir)
+    {
+        var parent = Directory.GetParent(buildDir);
+        if (parent == null) return;
+        var others = parent.GetDirectories().Where(d => d.FullName != buildDir).OrderByDescending(d => d.LastWriteTimeUtc).Skip(BuildsKept - 1);
+        foreach (var old in others)
+        {
+            try { old.Delete(true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // in use elsewhere: next time
+        }
     }
 
     /// <summary>The elements in <paramref name="path"/> if it is a whole, valid file for this build and item; otherwise null.</summary>
@@ -89,7 +109,12 @@ public static class ContentCache
         string temp = path + "." + Environment.ProcessId + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string dir = Path.GetDirectoryName(path)!;
+            if (!Directory.Exists(dir))
+            {
+                Directory.CreateDirectory(dir);
+                PruneOtherBuilds(Path.GetFullPath(dir));
+            }
             using (var stream = File.Create(temp))
             using (var writer = new BinaryWriter(stream))
             {

@@ -22,6 +22,9 @@ public sealed class VornAIObstacle : Behaviour
     /// <summary>Every live obstacle of the scene.</summary>
     public static IReadOnlyList<VornAIObstacle> All => Registered;
 
+    /// <summary>Whether a computer driver steers this car: such a car keeps its own lane and never squeezes another.</summary>
+    public bool keepsClear { get; private set; }
+
     private Rigidbody _body;
     private Vector3 _lastPosition, _measured;
     private bool _havePosition;
@@ -30,6 +33,8 @@ public sealed class VornAIObstacle : Behaviour
     public Vector3 velocity => _body != null && !_body.isKinematic ? _body.velocity : _measured;
 
     protected override void Awake() => _body = GetComponent<Rigidbody>();
+
+    protected override void Start() => keepsClear = GetComponent<VornAIController>() != null;
 
     protected override void OnEnable()
     {

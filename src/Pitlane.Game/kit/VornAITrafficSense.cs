@@ -108,8 +108,35 @@ public sealed class VornAITrafficSense
         if (passing != null && passing == blocker && (gap > TurnOutGap || gap > CreepGap && ClearsOnCreep(front)))
             limit = MathF.Max(limit, MathF.Min(CreepSpeed, MathF.Sqrt(2f * decel * 0.5f * (gap - CreepGap))));
         MoveLane(passing != null ? _passLane : preferredLane, dt);
+        return MathF.Min(limit, GiveRoom(speed));
+    }
+
+    /// <summary>
+    /// A car alongside that no computer driver steers (the player's, traffic) and that comes too
+    /// close, drifting across: move away from it; with no road left on that side, the one behind
+    /// drops back and lets it by. Returns the speed limit for that, infinity when nobody squeezes.
+    /// </summary>
+    private float GiveRoom(float speed)
+    {
+        float limit = float.PositiveInfinity;
+        for (int i = 0; i < _count; i++)
+        {
+            var o = _seen[i];
+            if (o.keepsClear || MathF.Abs(_ahead[i]) > ownHalfLength + o.halfLength + 1f) continue;
+            float rel = _side[i] - ownLateral;
+            float room = MathF.Abs(rel) - ownHalfWidth - o.halfWidth;
+            if (room >= SqueezeRoom) continue;
+            float away = rel >= 0f ? -1f : 1f;
+            float wanted = Math.Clamp(ownLateral + away * (SqueezeRoom - room + 0.3f), -MaxLane, MaxLane);
+            if ((wanted - lane) * away > 0f) lane = wanted;
+            if (MathF.Abs(wanted - ownLateral) < 0.2f && _ahead[i] > -ownHalfLength)
+                limit = MathF.Min(limit, MathF.Max(0f, speed - 4f));
+        }
         return limit;
     }
+
+    /// <summary>Sideways room (m) between bodies below which a car alongside is squeezing.</summary>
+    private const float SqueezeRoom = 0.5f;
 
     /// <summary>Speed (m/s) that closes on the car in front down to the gap for that speed, and can always stop short of it.</summary>
     public float FollowSpeed(float gapNow, float frontSpeed, float speed, float decel)

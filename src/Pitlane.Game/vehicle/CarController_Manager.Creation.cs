@@ -59,8 +59,7 @@ public partial class CarController_Manager
         switch (type)
         {
             case VornSettings.BehaviorType.Simulator:
-                antiRollFrontHorizontal = AtLeast(antiRollFrontHorizontal, 1000f);
-                antiRollRearHorizontal = AtLeast(antiRollRearHorizontal, 1000f);
+                AntiRollAtLeast(1000f);
                 break;
 
             case VornSettings.BehaviorType.Racing:
@@ -69,57 +68,57 @@ public partial class CarController_Manager
                 steerHelperLinearVelStrength = Clamp(steerHelperLinearVelStrength, 0.25f, 1f);
                 steerHelperAngularVelStrength = Clamp(steerHelperAngularVelStrength, 0.25f, 1f);
                 tractionHelperStrength = Clamp(tractionHelperStrength, 0.25f, 1f);
-                antiRollFrontHorizontal = AtLeast(antiRollFrontHorizontal, 10000f);
-                antiRollRearHorizontal = AtLeast(antiRollRearHorizontal, 10000f);
+                AntiRollAtLeast(10000f);
                 break;
 
             case VornSettings.BehaviorType.SemiArcade:
-                tractionHelper = true;
-                ABS = false;
-                TCS = false;
-                ESP = false;
-                steeringHelper = true;
+                HelpersInsteadOfAids();
                 steerHelperLinearVelStrength = Clamp(steerHelperLinearVelStrength, 0.5f, 1f);
                 steerHelperAngularVelStrength = Clamp(steerHelperAngularVelStrength, 1f, 1f);
                 tractionHelperStrength = Clamp(tractionHelperStrength, 0.25f, 1f);
-                antiRollFrontHorizontal = AtLeast(antiRollFrontHorizontal, 10000f);
-                antiRollRearHorizontal = AtLeast(antiRollRearHorizontal, 10000f);
+                AntiRollAtLeast(10000f);
                 gearShiftingDelay = Clamp(gearShiftingDelay, 0f, 0.1f);
                 break;
 
             case VornSettings.BehaviorType.Drift:
-                tractionHelper = true;
-                ABS = false;
-                TCS = false;
-                ESP = false;
-                steeringHelper = true;
+                HelpersInsteadOfAids();
                 highspeedsteerAngle = Clamp(highspeedsteerAngle, 40f, 50f);
                 highspeedsteerAngleAtspeed = Clamp(highspeedsteerAngleAtspeed, 100f, maxspeed);
                 steerHelperAngularVelStrength = Clamp(steerHelperAngularVelStrength, 0.05f, 0.05f);
                 steerHelperLinearVelStrength = Clamp(steerHelperLinearVelStrength, 0f, 0f);
                 tractionHelperStrength = Clamp(tractionHelperStrength, 0.05f, 0.05f);
                 engineTorque = AtLeast(engineTorque, 2000f);
-                antiRollFrontHorizontal = AtLeast(antiRollFrontHorizontal, 1000f);
-                antiRollRearHorizontal = AtLeast(antiRollRearHorizontal, 1000f);
+                AntiRollAtLeast(1000f);
                 gearShiftingDelay = Clamp(gearShiftingDelay, 0f, 0.15f);
                 if (rigid != null) rigid.angularDrag = Clamp(rigid.angularDrag, 0.5f, 1f);
                 break;
 
             case VornSettings.BehaviorType.Fun:
-                tractionHelper = true;
-                ABS = false;
-                TCS = false;
-                ESP = false;
-                steeringHelper = true;
+                HelpersInsteadOfAids();
                 steerHelperLinearVelStrength = Clamp(steerHelperLinearVelStrength, 0.5f, 1f);
                 steerHelperAngularVelStrength = Clamp(steerHelperAngularVelStrength, 1f, 1f);
                 highspeedsteerAngle = Clamp(highspeedsteerAngle, 30f, 50f);
                 highspeedsteerAngleAtspeed = Clamp(highspeedsteerAngleAtspeed, 100f, maxspeed);
-                antiRollFrontHorizontal = AtLeast(antiRollFrontHorizontal, 20000f);
-                antiRollRearHorizontal = AtLeast(antiRollRearHorizontal, 20000f);
+                AntiRollAtLeast(20000f);
                 gearShiftingDelay = Clamp(gearShiftingDelay, 0f, 0.1f);
                 break;
         }
+    }
+
+    /// <summary>The arcade presets steer and keep traction for the driver instead of braking single wheels.</summary>
+    private void HelpersInsteadOfAids()
+    {
+        tractionHelper = true;
+        ABS = false;
+        TCS = false;
+        ESP = false;
+        steeringHelper = true;
+    }
+
+    private void AntiRollAtLeast(float lower)
+    {
+        antiRollFrontHorizontal = AtLeast(antiRollFrontHorizontal, lower);
+        antiRollRearHorizontal = AtLeast(antiRollRearHorizontal, lower);
     }
 
     private static float AtLeast(float value, float lower) => Clamp(value, lower, float.PositiveInfinity);

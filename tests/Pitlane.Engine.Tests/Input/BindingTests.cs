@@ -147,6 +147,34 @@ public class BindingTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatPutsTwoActionsOnOneKeyIsRefusedButASwapIsKept()
+    {
+        var store = new SettingsStore(null);
+        store.Set("keys.nitrous", "Space,None,JoystickButton0");
+        var problems = _b.Read(store);
+        Assert.Equal(KeyCode.Space, _handbrake[0]);
+        Assert.Equal(KeyCode.F, _nitrous[0]);
+        Assert.Contains(problems, p => p.Contains("keys.nitrous") && p.Contains("Handbrake"));
+
+        // Handbrake on F and nitrous on Space at once is a swap, not a clash.
+        store.Set("keys.handbrake", "F,None,JoystickButton2");
+        problems = _b.Read(store);
+        Assert.Empty(problems);
+        Assert.Equal(KeyCode.F, _handbrake[0]);
+        Assert.Equal(KeyCode.Space, _nitrous[0]);
+
+        // A gamepad button that another action keeps by default clashes too: only the line gives way.
+        _b.RestoreDefaults();
+        store = new SettingsStore(null);
+        store.Set("keys.handbrake", "H,None,JoystickButton0");
+        problems = _b.Read(store);
+        Assert.Single(problems);
+        Assert.Equal(KeyCode.Space, _handbrake[0]);
+        Assert.Equal(KeyCode.JoystickButton2, _handbrake[InputAction.PadSlot]);
+        Assert.Equal(KeyCode.JoystickButton0, _nitrous[InputAction.PadSlot]);
+    }
+
+    [Fact]
     public void TriggersAndStickDriveTheAxesPastTheirDeadZones()
     {
         _host.input.rightTrigger = 0.6f;

@@ -60,6 +60,22 @@ public class ContentCacheTests : IDisposable
     }
 
     [Fact]
+    public void OnlyTheNewestBuildsKeepTheirFolders()
+    {
+        string content = Path.GetDirectoryName(Path.GetDirectoryName(ContentCache.PathFor("Test Tone", _folder)))!;
+        for (int i = 0; i < ContentCache.BuildsKept + 2; i++)
+        {
+            var old = Directory.CreateDirectory(Path.Combine(content, "oldbuild" + i));
+            Directory.SetLastWriteTimeUtc(old.FullName, DateTime.UtcNow.AddDays(-10 + i));
+        }
+        ContentCache.Get("Test Tone", Tone, _folder);
+        var left = Directory.GetDirectories(content).Select(Path.GetFileName).ToArray();
+        Assert.Equal(ContentCache.BuildsKept, left.Length);
+        Assert.Contains(Path.GetFileName(Path.GetDirectoryName(ContentCache.PathFor("Test Tone", _folder))), left);
+        Assert.Contains("oldbuild" + (ContentCache.BuildsKept + 1), left); // the newest of the others stays
+    }
+
+    [Fact]
     public void AFolderThatCannotBeWrittenStillGivesTheSound()
     {
         string file = Path.Combine(Path.GetTempPath(), "pitlane-not-a-folder-" + Guid.NewGuid().ToString("N"));

@@ -20,23 +20,24 @@ public class StartFairnessTests
 
     public enum Player { StandStill, Handbrake, FlatOut, LateStart, StopAgain }
 
-    /// <summary>Mode 1 levels on each track, with three to seven opponents.</summary>
+    /// <summary>Mode 1 levels on each track, with one to seven opponents.</summary>
     public static readonly int[][] LevelsByTrack =
     {
-        new[] { 1, 2, 5, 10 },
-        new[] { 3, 9, 14, 28 },
-        new[] { 4, 8, 13, 27 },
+        new[] { 1, 2, 5, 10, 12, 15, 17 },
+        new[] { 3, 6, 9, 14, 19, 24, 28 },
+        new[] { 4, 8, 11, 13, 16, 21, 27 },
     };
 
     public const float Frame = 1f / 30f;
 
+    /// <summary>What the player does in the starts that are checked: 7 levels × 3 = 21 starts per track.</summary>
     private static readonly Player[] Checked = { Player.StandStill, Player.Handbrake, Player.FlatOut };
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void StartsShoveNobodyTipNobodyAndKeepEveryoneOnTheRoad(int track)
+    public void TwentyOneStartsShoveNobodyTipNobodyAndKeepEveryoneOnTheRoad(int track)
     {
         var failures = new List<string>();
         foreach (int level in LevelsByTrack[track])
