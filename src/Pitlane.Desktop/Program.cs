@@ -25,7 +25,7 @@ public static class Program
         var script = new Option<string>("--script") { Description = "Play scripted input from FILE (lines like 'at 2.5 key Return')", HelpName = "FILE" };
         var quality = new Option<string>("--quality") { Description = "Graphics quality 0 (low) to 3 (ultra) for the whole run", HelpName = "0..3" };
         var seed = new Option<string>("--seed") { Description = "Seed of the game's random numbers (a whole number)", HelpName = "N" };
-        var windowSize = new Option<string>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default 1280x720)", HelpName = "WxH" };
+        var windowSize = new Option<string>("--window-size") { Description = "Open the window at WIDTHxHEIGHT pixels (default: the last run's size, else 1280x720)", HelpName = "WxH" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the computer drive the player's car in races (demos and screenshots)", Arity = ArgumentArity.Zero };
         var testPattern = new Option<bool>("--test-pattern") { Description = "Show the renderer's test picture instead of the game", Arity = ArgumentArity.Zero };
 

@@ -118,7 +118,7 @@ public class MenuWindowTests
         var stops = new (string name, string clicks, float x, float y, bool orange)[]
         {
             ("control", "240 398", 300, 450, true),
-            ("graphics", "94 108|240 462", 300, 480, true),
+            ("graphics", "94 108|240 462", 300, 440, true),
             ("more-games", "94 108|240 526", 780, 440, true),
             ("race-detail", "94 108|240 254|196 542", 550, 430, true),
             ("face2", "640 454|492 480", 305, 275, false),
