@@ -20,7 +20,7 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal bool activationQueued;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
-    internal BehaviourCallbacks callbacks;
+    internal BehaviourCallbacks callbacks = null!; // set when the behaviour is registered, before any callback
 
     /// <summary>True while the component is enabled and its object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled { get; private set; }

@@ -3,7 +3,7 @@ namespace Pitlane.Engine.Core;
 /// <summary>Something attached to a game object. Plain components get no callbacks; see <see cref="Behaviour"/>.</summary>
 public abstract class Component : EngineObject
 {
-    public GameObject gameObject { get; internal set; }
+    public GameObject gameObject { get; internal set; } = null!; // set by AddComponent
 
     public Transform transform => gameObject.transform;
 

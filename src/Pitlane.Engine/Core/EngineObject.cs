@@ -25,7 +25,7 @@ public abstract class EngineObject
     public static bool operator !=(EngineObject a, EngineObject b) => !(a == b);
 
     // Collections keep telling objects apart by reference; only == and != treat a destroyed object as null.
-    public override bool Equals(object obj) => ReferenceEquals(this, obj);
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
@@ -58,9 +58,9 @@ public abstract class EngineObject
     }
 
     /// <summary>All live components of type T in the active scene, in hierarchy order.</summary>
-    public static T FindObjectOfType<T>() where T : Component => SceneManager.ActiveScene?.FindFirst<T>(false);
+    public static T? FindObjectOfType<T>() where T : Component => SceneManager.ActiveScene?.FindFirst<T>(false);
 
-    public static T FindObjectOfType<T>(bool includeInactive) where T : Component => SceneManager.ActiveScene?.FindFirst<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive) where T : Component => SceneManager.ActiveScene?.FindFirst<T>(includeInactive);
 
     public static T[] FindObjectsOfType<T>() where T : Component
     {

@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Core;
 
 /// <summary>A node in a scene: a transform, a tag, a layer and a list of components.</summary>

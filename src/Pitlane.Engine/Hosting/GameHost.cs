@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Hosting;
 
 using Pitlane.Engine.Audio;

@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Input;
 
 using Pitlane.Engine.Storage;

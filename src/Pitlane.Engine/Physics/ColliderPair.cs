@@ -10,7 +10,7 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>
     public bool Equals(ColliderPair o) =>
         (ReferenceEquals(a, o.a) && ReferenceEquals(b, o.b)) || (ReferenceEquals(a, o.b) && ReferenceEquals(b, o.a));
 
-    public override bool Equals(object obj) => obj is ColliderPair p && Equals(p);
+    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
 
     public override int GetHashCode() =>
         System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a) ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b);

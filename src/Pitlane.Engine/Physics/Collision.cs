@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Physics;
 
 using System.Numerics;

@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;

@@ -9,6 +9,6 @@ public struct RaycastHit
     public Vector3 normal;
     public float distance;
     public Collider collider;
-    public Rigidbody rigidbody => collider?.attachedRigidbody;
-    public Transform transform => collider?.transform;
+    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public Transform? transform => collider?.transform;
 }

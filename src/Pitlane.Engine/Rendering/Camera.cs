@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Rendering;
 
 using Pitlane.Engine.Core;

@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Rendering;
 
 /// <summary>How a mesh is shaded: a colour, an optional main texture, emission and transparency.</summary>

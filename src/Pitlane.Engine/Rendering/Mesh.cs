@@ -20,7 +20,7 @@ public sealed class Mesh
     public int version { get; private set; }
 
     /// <summary>Host-side handle (the uploaded GPU mesh); engine code never reads it.</summary>
-    internal object gpuHandle;
+    internal object? gpuHandle;
     internal int gpuVersion = -1;
 
     public Bounds bounds { get; set; }
@@ -81,7 +81,7 @@ public sealed class Mesh
     }
 
     /// <summary>Sets everything at once, taking ownership of the arrays (no copies).</summary>
-    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles, Color32[] colors = null)
+    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles, Color32[]? colors = null)
     {
         _vertices = vertices;
         _normals = normals ?? Array.Empty<Vector3>();

@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Rendering;
 
 /// <summary>An image in memory, drawn by code. The host uploads it once and again when <see cref="version"/> changes.</summary>

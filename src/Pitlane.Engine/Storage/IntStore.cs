@@ -1,3 +1,5 @@
+#nullable disable
+
 namespace Pitlane.Engine.Storage;
 
 using System.Globalization;

@@ -6,7 +6,7 @@ using Pitlane.Engine.Rendering;
 public sealed class Image : UIElement
 {
     public Color color = Color.white;
-    public Texture2D texture;
+    public Texture2D? texture;
     public ImageShape shape = ImageShape.Rectangle;
     /// <summary>Draws only the outline, this many reference pixels wide (0 = filled).</summary>
     public float outline;

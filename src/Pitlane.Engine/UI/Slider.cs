@@ -15,7 +15,7 @@ public sealed class Slider : UIElement
     public Color backgroundColor = new(0.1f, 0.1f, 0.12f, 0.85f);
     public Color fillColor = new(0.95f, 0.6f, 0.1f);
 
-    public event Action<float> onValueChanged;
+    public event Action<float>? onValueChanged;
 
     public float value
     {

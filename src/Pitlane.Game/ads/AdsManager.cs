@@ -134,6 +134,17 @@ public class AdsManager : Behaviour
         bannerView?.Destroy();
     }
 
+    /// <summary>Whether a rewarded video would play now, from this SDK or the second service.</summary>
+    public bool rewardedVideoReady
+    {
+        get
+        {
+            if (rewardedAd != null && rewardedAd.IsLoaded()) return true;
+            var service = AdServices.videoAds;
+            return Videoads.Instance != null && service != null && service.IsReady();
+        }
+    }
+
     public void ShowRewardedAd(bool isreward)
     {
         rewarding = isreward;

@@ -21,6 +21,8 @@ public sealed class VornMobileControls : Behaviour
     public GameObject touchSteering, tiltSteering, wheelSteering;
     public Image tiltPad, tiltMarker;
     public Image steeringWheel, wheelKnob;
+    /// <summary>Everything above, shown only while it is in use (see <see cref="padsShown"/>).</summary>
+    public GameObject pads;
     /// <summary>The wheel turns this many degrees from centre to full lock.</summary>
     public float wheelLockDegrees = 270f;
     /// <summary>How fast the wheel springs back to centre when let go, degrees per second.</summary>
@@ -36,6 +38,14 @@ public sealed class VornMobileControls : Behaviour
     private bool _wheelHeld;
     private float _lastPointer;
     private VornSettings.MobileController _shown = (VornSettings.MobileController)(-1);
+    private bool _pointerDriving;
+
+    /// <summary>
+    /// Whether the on-screen controls are up. On the desktop they stay out of the road's way until
+    /// the pointer presses where one of them stands (or the steering wheel is the chosen control),
+    /// and go again once the keyboard or a gamepad drives with the pointer let go.
+    /// </summary>
+    public bool padsShown => pads == null || pads.activeSelf;
 
     protected override void Update()
     {
@@ -43,6 +53,7 @@ public sealed class VornMobileControls : Behaviour
         ShowSteering(settings.mobileController);
         bool mouse = Input.GetMouseButton(0);
         var m = Input.mousePosition;
+        ShowPads(settings, mouse, m);
 
         float keyV = Input.GetAxis(settings.verticalInput);
         float keyH = Input.GetAxis(settings.horizontalInput);
@@ -91,6 +102,29 @@ public sealed class VornMobileControls : Behaviour
         if (tiltSteering != null) tiltSteering.SetActive(mode == VornSettings.MobileController.Gyro);
         if (wheelSteering != null) wheelSteering.SetActive(mode == VornSettings.MobileController.SteeringWheel);
     }
+
+    private void ShowPads(VornSettings settings, bool mouse, Vector2 m)
+    {
+        if (pads == null) return;
+        if (Input.GetMouseButtonDown(0) && OnAPad(settings.mobileController, m)) _pointerDriving = true;
+        else if (_pointerDriving && !mouse && (Input.GetAxisRaw(settings.horizontalInput) != 0f || Input.GetAxisRaw(settings.verticalInput) != 0f)) _pointerDriving = false;
+        bool show = _pointerDriving || settings.mobileController == VornSettings.MobileController.SteeringWheel;
+        if (pads.activeSelf != show) pads.SetActive(show);
+    }
+
+    /// <summary>Whether the pointer is where one of the controls of this steering choice stands, shown or not.</summary>
+    private bool OnAPad(VornSettings.MobileController mode, Vector2 m)
+    {
+        if (On(gasButton, m) || On(brakeButton, m) || On(handbrakeButton, m) || On(nitrousButton, m)) return true;
+        return mode switch
+        {
+            VornSettings.MobileController.TouchScreen => On(leftButton, m) || On(rightButton, m),
+            VornSettings.MobileController.Gyro => On(tiltPad, m),
+            _ => On(steeringWheel, m),
+        };
+    }
+
+    private static bool On(Image control, Vector2 m) => control != null && control.screenRect.Contains(m);
 
     private static float Held(Image button, bool mouse, Vector2 m) =>
         mouse && button != null && button.visible && button.screenRect.Contains(m) ? 1f : 0f;

@@ -32,7 +32,10 @@ public sealed partial class MenuSceneBuilder
         var c = corner.transform;
         _menu.ButtonMusic = Toggle(c, "Music Button", new Rect(360, 84, 120, 64), "MUSIC", DataFile.Music, _menu.musicButton);
         _menu.ButtonVFX = Toggle(c, "Sound Button", new Rect(496, 84, 120, 64), "SOUND", DataFile.Vfx, _menu.VfxButton);
-        WidgetFactory.Button(c, "Reward Video Button", new Rect(360, 4, 256, 64), "WATCH A VIDEO FOR 100 COINS", WatchRewardVideo, Accent, Ink, 16);
+        RewardVideoButton video = null;
+        var watch = WidgetFactory.Button(c, "Reward Video Button", new Rect(360, 4, 256, 64), "WATCH A VIDEO FOR 100 COINS", () => video.Press(), Accent, Ink, 16);
+        video = watch.gameObject.AddComponent<RewardVideoButton>();
+        video.caption = watch.GetComponentInChildren<Text>(true);
         var volumes = CardBox(c, "Volume Card", new Rect(0, 4, 344, 144));
         Volume(volumes, "Master", 8, () => PlayerSettings.masterVolume, v => PlayerSettings.masterVolume = v);
         Volume(volumes, "Music", 52, () => PlayerSettings.musicVolume, v => PlayerSettings.musicVolume = v);

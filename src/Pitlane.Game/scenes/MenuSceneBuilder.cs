@@ -103,11 +103,6 @@ public sealed partial class MenuSceneBuilder
         onShow.garage = _garage;
     }
 
-    private static void WatchRewardVideo()
-    {
-        if (AdsManager.instance != null) AdsManager.instance.ShowRewardedAd(true);
-    }
-
     private static readonly Rect FullScreen = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>A full-screen panel: it fills any window, its content stays centred unless anchored to a side.</summary>

@@ -97,8 +97,10 @@ public static partial class RaceSceneBuilder
         // On-screen driving controls.
         var controlsCanvas = WidgetFactory.Canvas("Driving Controls", 2);
         controlsCanvas.keyboardNavigation = false;
-        var c = controlsCanvas.transform;
         var controls = controlsCanvas.gameObject.AddComponent<VornMobileControls>();
+        // Hidden until the pointer drives with them, so by default they never cover the road.
+        controls.pads = new GameObject("Pads", controlsCanvas.transform, false);
+        var c = controls.pads.transform;
         parts.controls = controls;
         var pad = new Color(1f, 1f, 1f, 0.22f);
         controls.gasButton = Pad(c, "Gas", new Rect(1120, 520, 130, 130), "GAS", new Color(0.2f, 0.8f, 0.3f, 0.35f), UIAnchor.End);

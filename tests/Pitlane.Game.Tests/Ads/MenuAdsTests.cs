@@ -6,6 +6,7 @@ using Pitlane.Engine.Timing;
 using Pitlane.Engine.UI;
 using Pitlane.Game.AdStandIns;
 using Pitlane.Game.Ads;
+using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
 using Pitlane.Game.Tests.Menu;
 
@@ -96,6 +97,19 @@ public class MenuAdsTests : MenuScene
     }
 
     [Fact]
+    public void TheVideoButtonAnswersAtOnceWhileTheVideoLoadsAndPlaysItWhenReady()
+    {
+        OpenMenu();
+        var caption = GameObject.Find("Reward Video Button").GetComponentInChildren<Text>();
+        Click("Reward Video Button");    // the first frame: nothing has loaded yet
+        Assert.Equal(RewardVideoButton.Loading, caption.text);
+        Assert.False(AdvertUp);
+        host.RunSeconds(1.2f, Frame);
+        Assert.True(AdvertUp, "the video plays once it has loaded");
+        Assert.Equal("WATCH A VIDEO FOR 100 COINS", caption.text);
+    }
+
+    [Fact]
     public void RewardControlPlaysAVideoAndTheCoinLabelRisesByAHundredAtItsEnd()
     {
         OpenMenu();
@@ -122,13 +136,15 @@ public class MenuAdsTests : MenuScene
     public void RewardControlFallsBackToTheSecondServiceBeforeTheFirstHasLoaded()
     {
         OpenMenu();
-        // Neither has loaded yet: nothing plays and nothing is paid.
+        // Neither has loaded yet: both are asked, nothing plays and nothing is paid at once;
+        // the button waits and plays the video once one has loaded.
         int before = Stored(DataFile.GoldCoin);
         Click("Reward Video Button");
         Assert.Contains("Detail access", log.Infos);
         Assert.False(AdvertUp);
-        host.RunSeconds(5f, Frame);
         Assert.Equal(before, Stored(DataFile.GoldCoin));
+        host.RunSeconds(1.2f, Frame);
+        Assert.True(AdvertUp);
     }
 
     [Fact]

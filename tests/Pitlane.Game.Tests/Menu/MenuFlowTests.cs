@@ -25,6 +25,7 @@ public class MenuFlowTests : MenuScene
         Assert.Equal(MenuSceneBuilder.CarPrices[1].ToString(), Label("Car Price").text);
         Assert.True(GameObject.Find("Upgrade Car Button") == null, "upgrades offered for a car not owned");
         Click("Buy Car Button");
+        Click("Buy Car Yes");
         int coins = 2250 - MenuSceneBuilder.CarPrices[1];
         Assert.Equal(coins.ToString(), Label("Coin Text").text);
 
@@ -140,6 +141,28 @@ public class MenuFlowTests : MenuScene
     }
 
     [Fact]
+    public void BuyingACarAsksFirstAndNoLeavesItUnbought()
+    {
+        OpenMenu();
+        PlayerCalculation.instance.AddCoin(2000);
+        Click("Garage Button");
+        Click("Next Car Button");
+        Click("Buy Car Button");
+        Assert.Equal($"Buy car 2 for {MenuSceneBuilder.CarPrices[1]} coins?", Label("Question").text);
+        Assert.Equal("2250", Label("Coin Text").text);
+        Click("Buy Car No");
+        Assert.Null(GameObject.Find("Buy Car Question"));
+        Assert.False(GarageSystem.IsOwned(1));
+        Assert.Equal("2250", Label("Coin Text").text);
+
+        Click("Buy Car Button");
+        Click("Buy Car Yes");
+        Assert.True(GarageSystem.IsOwned(1));
+        Assert.Equal((2250 - MenuSceneBuilder.CarPrices[1]).ToString(), Label("Coin Text").text);
+        Assert.Null(GameObject.Find("Buy Car Question"));
+    }
+
+    [Fact]
     public void PurchasesAndSettingsSurviveARestart()
     {
         OpenMenu();
@@ -147,6 +170,7 @@ public class MenuFlowTests : MenuScene
         Click("Garage Button");
         Click("Next Car Button");
         Click("Buy Car Button");
+        Click("Buy Car Yes");
         menu.musicButton();
         menu.ControllingGame(2);
         Relaunch();

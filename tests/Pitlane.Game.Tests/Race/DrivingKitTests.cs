@@ -34,6 +34,42 @@ public class DrivingKitTests : IDisposable
     private static Vector2 Centre(UIElement e) => e.screenRect.center;
 
     [Fact]
+    public void OnScreenControlsAppearWhenThePointerDrivesAndGoWhenTheKeysDo()
+    {
+        var parts = RaceUnderWay();
+        var c = parts.controls;
+        Assert.False(c.padsShown, "by default the road is clear");
+        // A press where the gas pedal stands brings the controls up, and drives at once.
+        HoldMouse(Centre(c.gasButton));
+        _host.Frame(RaceFixture.Frame);
+        Assert.True(c.padsShown);
+        Assert.Equal(1f, c.gas);
+        _host.input.SetKey(KeyCode.Mouse0, false);
+        _host.RunSeconds(1f);
+        Assert.True(c.padsShown, "they stay while the pointer is the way of driving");
+        _host.input.SetKey(KeyCode.UpArrow, true);
+        _host.Frame(RaceFixture.Frame);
+        _host.input.SetKey(KeyCode.UpArrow, false);
+        Assert.False(c.padsShown, "driving with the keys puts them away");
+        // A click elsewhere on the screen does not bring them back.
+        HoldMouse(new Vector2(640, 300));
+        _host.Frame(RaceFixture.Frame);
+        _host.input.SetKey(KeyCode.Mouse0, false);
+        Assert.False(c.padsShown);
+    }
+
+    [Fact]
+    public void TheChosenOnScreenSteeringWheelIsAlwaysUp()
+    {
+        var parts = RaceUnderWay(2);
+        Assert.True(parts.controls.padsShown);
+        _host.input.SetKey(KeyCode.UpArrow, true);
+        _host.RunSeconds(0.5f);
+        _host.input.SetKey(KeyCode.UpArrow, false);
+        Assert.True(parts.controls.padsShown);
+    }
+
+    [Fact]
     public void HeldTouchButtonsDriveThePlayersCar()
     {
         var parts = RaceUnderWay();
