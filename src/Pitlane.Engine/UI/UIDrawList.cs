@@ -28,6 +28,7 @@ public sealed class UIDrawList
     private readonly List<int> _canvasStart = new();
     private readonly List<Entry> _entries = new();
     private readonly List<Canvas> _found = new();
+    private readonly List<(Rect small, Rect grown, bool grows)> _pieces = new();
 
     public IReadOnlyList<Canvas> canvases => _canvases;
     public int count => _entries.Count;
@@ -55,6 +56,7 @@ public sealed class UIDrawList
             while (j >= 0 && _found[j].sortingOrder > c.sortingOrder) { _found[j + 1] = _found[j]; j--; }
             _found[j + 1] = c;
         }
+        if (UILayout.edgeScale > 1f) FitGrowth();
         for (int i = 0; i < _found.Count; i++)
         {
             _canvases.Add(_found[i]);
@@ -63,6 +65,71 @@ public sealed class UIDrawList
             AddWidgets(t.gameObject, i, UILayout.CanvasFrame(), null, true, false);
         }
     }
+
+    /// <summary>
+    /// Above 100 % the pieces held to the screen's edges grow; on a screen with no room to spare they
+    /// would run into each other. Find the largest growth at which no two pieces that were clear of
+    /// each other at full size touch, across every canvas, and use that.
+    /// </summary>
+    private void FitGrowth()
+    {
+        _pieces.Clear();
+        UILayout.LimitGrowth(1f);
+        var canvasFrame = UILayout.CanvasFrame();
+        for (int i = 0; i < _found.Count; i++) FindPieces(_found[i].transform, canvasFrame, true);
+        float lo = 1f, hi = UILayout.edgeScale;
+        if (Clear(hi)) lo = hi;
+        else
+            for (int step = 0; step < 12; step++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                if (Clear(mid)) lo = mid; else hi = mid;
+            }
+        UILayout.LimitGrowth(lo);
+    }
+
+    private void FindPieces(Transform t, UILayout.Frame canvasFrame, bool isCanvasRoot)
+    {
+        var children = t.children;
+        for (int c = 0; c < children.Count; c++)
+        {
+            var go = children[c].gameObject;
+            if (go.destroyed || !go.activeInHierarchy || go.GetComponent<Canvas>() != null) continue;
+            var e = go.GetComponent<UIElement>();
+            if (e == null) { FindPieces(go.transform, canvasFrame, false); continue; }
+            if (!e.isActiveAndEnabled || (e.anchorX == UIAnchor.Stretch && e.anchorY == UIAnchor.Stretch)) continue;
+            var small = UILayout.Place(canvasFrame, e, true);
+            bool grows = UILayout.HoldsAnEdge(e);
+            var grown = small;
+            if (grows)
+            {
+                UILayout.LimitGrowth(UILayout.edgeScale);
+                grown = UILayout.Place(canvasFrame, e, true);
+                UILayout.LimitGrowth(1f);
+            }
+            _pieces.Add((new Rect(small.x, small.y, small.width, small.height), new Rect(grown.x, grown.y, grown.width, grown.height), grows));
+        }
+    }
+
+    /// <summary>Whether at growth <paramref name="k"/> every two pieces clear of each other at full size stay clear.</summary>
+    private bool Clear(float k)
+    {
+        float t = UILayout.edgeScale > 1f ? (k - 1f) / (UILayout.edgeScale - 1f) : 0f;
+        for (int i = 0; i < _pieces.Count; i++)
+            for (int j = i + 1; j < _pieces.Count; j++)
+            {
+                var a = _pieces[i];
+                var b = _pieces[j];
+                if ((!a.grows && !b.grows) || Overlap(a.small, b.small)) continue;
+                if (Overlap(Lerp(a.small, a.grown, t), Lerp(b.small, b.grown, t))) return false;
+            }
+        return true;
+    }
+
+    private static Rect Lerp(Rect a, Rect b, float t) =>
+        new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.width + (b.width - a.width) * t, a.height + (b.height - a.height) * t);
+
+    private static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     private void FindCanvases(GameObject go)
     {

@@ -17,8 +17,14 @@ public static class UILayout
     /// <summary>Window pixels per reference pixel.</summary>
     public static float pixelScale { get; private set; } = 1f;
 
-    /// <summary>The extra growth of widgets held to an edge (1 unless the interface scale is above 100 %).</summary>
+    /// <summary>The extra growth the interface scale asks of widgets held to an edge (1 unless it is above 100 %).</summary>
     public static float edgeScale { get; private set; } = 1f;
+
+    /// <summary>The growth they get: as much of <see cref="edgeScale"/> as leaves every piece clear of the others (see <see cref="UIDrawList"/>).</summary>
+    public static float grownScale { get; private set; } = 1f;
+
+    /// <summary>Limits the growth so the screen's pieces keep clear of one another.</summary>
+    public static void LimitGrowth(float k) => grownScale = Math.Clamp(k, 1f, edgeScale);
 
     /// <summary>The player's interface scale the layout was made for (1 for 100 %).</summary>
     public static float interfaceScale { get; private set; } = 1f;
@@ -32,6 +38,7 @@ public static class UILayout
         pixelScale = pc;
         screen = r;
         edgeScale = k;
+        grownScale = k;
         UILayout.interfaceScale = interfaceScale;
     }
 
@@ -63,14 +70,14 @@ public static class UILayout
     {
         var r = e.rect;
         float k = parent.scale;
-        if (underCanvas && HoldsAnEdge(e)) k = edgeScale;
+        if (underCanvas && HoldsAnEdge(e)) k = grownScale;
         Axis(e.anchorX, parent.x, parent.width, parent.designWidth, r.x, r.width, k, out float x, out float w);
         Axis(e.anchorY, parent.y, parent.height, parent.designHeight, r.y, r.height, k, out float y, out float h);
         return new Frame { x = x, y = y, width = w, height = h, designWidth = r.width, designHeight = r.height, scale = k };
     }
 
     /// <summary>Held to a side or a corner without stretching: the HUD's pieces, which the interface scale grows. Stretched bars and full-screen groups keep their size.</summary>
-    private static bool HoldsAnEdge(UIElement e) =>
+    public static bool HoldsAnEdge(UIElement e) =>
         e.anchorX != UIAnchor.Stretch && e.anchorY != UIAnchor.Stretch && (e.anchorX != UIAnchor.Center || e.anchorY != UIAnchor.Center);
 
     private static void Axis(UIAnchor anchor, float origin, float size, float designSize, float pos, float length, float k, out float at, out float extent)

@@ -90,4 +90,21 @@ public class UILayoutTests : IDisposable
         Near(new Rect(40, 100, 1200, 500), panel.screenRect);
         Assert.True(UILayout.screen.width > 1280f);
     }
+
+    [Fact]
+    public void PiecesGrowOnlyUntilTheyWouldTouch()
+    {
+        UILayout.SetWindow(1280, 720, 1.5f);
+        var left = Widget(new Rect(0, 600, 600, 100), UIAnchor.Start, UIAnchor.End);
+        var right = Widget(new Rect(660, 600, 600, 100), UIAnchor.End, UIAnchor.End);
+        var list = new UIDrawList();
+        list.Collect(_host.activeScene);
+        // 600k = 1280 - 620k: they meet at k = 1.049.
+        Assert.InRange(UILayout.grownScale, 1.045f, 1.0492f);
+        Assert.True(left.screenRect.xMax <= right.screenRect.x + 0.01f);
+
+        right.gameObject.SetActive(false);
+        list.Collect(_host.activeScene);
+        Assert.Equal(1.5f, UILayout.grownScale);
+    }
 }
