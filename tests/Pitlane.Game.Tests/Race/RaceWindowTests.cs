@@ -32,7 +32,7 @@ public class RaceWindowTests
             "at 12 screenshot " + Shot("racing"),
             "at 13 click 1228 48",
             "at 13.5 screenshot " + Shot("pause"),
-            "at 14 click 640 312",
+            "at 14 click 370 292",          // RESUME
             "at 49 screenshot " + Shot("results"),
             "at 50 click 500 612",
             "at 51 quit") + "\n";
@@ -43,7 +43,8 @@ public class RaceWindowTests
 
         var countdown = PngImage.Load(Shot("countdown"));
         Assert.True(countdown.LooksDrawn);
-        Assert.True(Count(countdown, 560, 240, 720, 420, Yellow) > 40, "the big \"3\" is shown");
+        // In the upper third, clear of the car.
+        Assert.True(Count(countdown, 560, 96, 720, 236, Yellow) > 40, "the big \"3\" is shown");
 
         var racing = PngImage.Load(Shot("racing"));
         Assert.True(racing.LooksDrawn);
