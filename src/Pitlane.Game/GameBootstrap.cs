@@ -18,6 +18,8 @@ using Pitlane.Game.Settings;
 /// <summary>Creates a host with the game's scenes, its progress store and the engine systems; the desktop program and the headless tests start the same way.</summary>
 public static class GameBootstrap
 {
+    public const float MixHeadroom = 0.6875f;
+
     /// <param name="dataDir">Folder of the progress file; null uses the default folder, "" keeps progress in memory only.</param>
     public static GameHost CreateHost(string dataDir = null, int seed = 12345)
     {
@@ -33,7 +35,9 @@ public static class GameBootstrap
         RenderSettings.Reset();
         host.AddSystem(new UIEventSystem());
         VornSettings.ResetToDefaults();
-        host.AddSystem(new AudioMixer());
+        // Eight cars revving on the grid with the music would press against the mixer's soft knee at
+        // full level: the mix sits 3.25 dB lower, the same in recordings and at the sound device.
+        host.AddSystem(new AudioMixer { headroom = MixHeadroom });
         AddAdvertStandIns(host, seed, folder ?? "");
         return host;
     }

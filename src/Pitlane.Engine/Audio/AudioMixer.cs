@@ -27,6 +27,10 @@ public sealed class AudioMixer : IEngineSystem
     /// <summary>A source exactly beside the listener keeps this share in the far ear.</summary>
     public const float FarEarGain = 0.3f;
 
+    /// <summary>A gain on the whole mix before the soft knee, for a game whose sources together
+    /// would press against it; 1 leaves every source at its own level.</summary>
+    public float headroom = 1f;
+
     private readonly float[] _mix;
     private double _owedFrames;
     private float[] _recording;
@@ -132,7 +136,7 @@ public sealed class AudioMixer : IEngineSystem
                 listenerPos = listener.transform.position;
                 listenerRotInv = Quaternion.Inverse(listener.transform.rotation);
             }
-            float global = Math.Clamp(float.IsNaN(AudioListener.volume) ? 0f : AudioListener.volume, 0f, 1f);
+            float global = Math.Clamp(float.IsNaN(AudioListener.volume) ? 0f : AudioListener.volume, 0f, 1f) * headroom;
             var sources = registry.sources;
             for (int i = 0; i < sources.Count; i++)
             {

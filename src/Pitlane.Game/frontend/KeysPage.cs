@@ -15,6 +15,7 @@ public sealed class KeysPage : Behaviour
 {
     public const string Waiting = "press...";
     public const string Hint = "Choose a key to change it. Escape cancels.";
+    public const string DamagedHint = "The settings file could not be read: the default keys are in use.";
 
     /// <summary>The slot buttons' captions, actions and slots, in the same order.</summary>
     public Text[] slotLabels;
@@ -78,7 +79,7 @@ public sealed class KeysPage : Behaviour
         _shownCapture = b.capturing;
         _shownSlot = b.captureSlot;
 
-        string text = b.message ?? Hint;
+        string text = b.message ?? (PlayerSettings.problem != null ? DamagedHint : Hint);
         if (message != null && !ReferenceEquals(text, _shownMessage))
         {
             message.text = text;

@@ -56,7 +56,8 @@ public sealed class RaceGoalHud : Behaviour
         if (!RaceCatalogue.IsMode((int)_mode)) _mode = RaceMode.Chasing;
         if (goalText != null) goalText.text = RaceGoal.OfStored();
         bool clockMode = _mode != RaceMode.Race;
-        if (distanceGoal != null) distanceGoal.SetActive(clockMode);
+        // Both wait for "GO!": the countdown digits stand where they do.
+        if (distanceGoal != null) distanceGoal.SetActive(false);
         if (finishGoal != null) finishGoal.SetActive(false);
         if (clockMode && targetText != null && PlayerDistance.Instnace != null)
             targetText.text = "/ " + PlayerDistance.Instnace.Dis.ToString("0", CultureInfo.InvariantCulture) + " m";
@@ -97,6 +98,7 @@ public sealed class RaceGoalHud : Behaviour
         var distance = PlayerDistance.Instnace;
         if (_mode != RaceMode.Race)
         {
+            if (distanceGoal != null && _started && !distanceGoal.activeSelf) distanceGoal.SetActive(true);
             if (distanceBar != null && distance != null && distance.Dis > 0f) distanceBar.value = Math.Clamp(distance.travelled / distance.Dis, 0f, 1f);
             if (clock != null && clock.TimeText != null)
             {
@@ -107,7 +109,7 @@ public sealed class RaceGoalHud : Behaviour
         else if (_track != null && finishText != null)
         {
             _player ??= GameObject.FindWithTag(RaceTags.Player)?.transform;
-            if (_player != null)
+            if (_player != null && _started)
             {
                 float left = MathF.Max(0f, _finishAt - AlongTrack(_player.position));
                 finishText.text = PlayerDistance.DistanceText(left);

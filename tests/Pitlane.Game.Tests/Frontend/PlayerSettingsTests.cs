@@ -61,14 +61,20 @@ public class PlayerSettingsTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), "# pitlane settings v1\nkeys.handbrake=H,None,Joyst");
         var before = File.ReadAllBytes(progress);
 
-        using (GameBootstrap.CreateHost(_dir))
+        using (var host = GameBootstrap.CreateHost(_dir))
         {
+            Assert.Equal(before, File.ReadAllBytes(progress));
+            host.LoadScene(Pitlane.Game.Frontend.GameScenes.Menu);
             Assert.Contains("damaged", PlayerSettings.problem);
             Assert.Equal(KeyCode.Space, GameControls.bindings.Find(GameControls.Handbrake)[0]);
             Assert.Equal(60, PlayerSettings.frameCap);
             Assert.Equal(4321, PlayerPrefs.GetInt("GoldCoin"));
+            // The keys page says so too.
+            var page = new Pitlane.Engine.Core.GameObject("Keys").AddComponent<Pitlane.Game.Frontend.KeysPage>();
+            page.message = new Pitlane.Engine.Core.GameObject("Message").AddComponent<Pitlane.Engine.UI.Text>();
+            host.Frame(1f / 60f);
+            Assert.Equal(Pitlane.Game.Frontend.KeysPage.DamagedHint, page.message.text);
         }
-        Assert.Equal(before, File.ReadAllBytes(progress));
     }
 
     [Fact]

@@ -55,6 +55,7 @@ public class MenuWindowTests
             "at 1.1 click 1178 372",         // next car
             $"at 1.5 screenshot {Shot(1)}",
             "at 1.7 click 780 653",          // BUY
+            "at 1.9 click 530 391",          // YES, BUY
             "at 2.1 click 495 653",          // UPGRADE
             $"at 2.5 screenshot {Shot(2)}",
             "at 2.7 click 1146 224",         // speed +
@@ -117,7 +118,7 @@ public class MenuWindowTests
         // there but not on the screen the walk came from
         var stops = new (string name, string clicks, float x, float y, bool orange)[]
         {
-            ("control", "240 398", 300, 320, true),
+            ("control", "240 398", 300, 300, true),
             ("graphics", "94 108|240 462", 300, 440, true),
             ("more-games", "94 108|240 526", 780, 440, true),
             ("race-detail", "94 108|240 254|196 542", 550, 430, true),

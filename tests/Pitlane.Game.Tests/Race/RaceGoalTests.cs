@@ -33,10 +33,12 @@ public class RaceGoalTests : IDisposable
         _host.RunSeconds(4f, RaceFixture.Frame);
         Assert.Equal("Drive 2000 m in 35 s", Label("Goal Text").text);
         Assert.True(Label("Goal Text").isActiveAndEnabled, "the goal stands during the countdown");
-        Assert.Equal("/ 2000 m", Label("Target").text);
-        Assert.False(GameObject.Find("Finish Goal") != null && GameObject.Find("Finish Goal").activeInHierarchy);
+        Assert.Equal("/ 2000 m", parts.goals.targetText.text);
+        Assert.False(parts.goals.distanceGoal.activeSelf, "the bar waits for GO, clear of the countdown digits");
+        Assert.False(parts.goals.finishGoal.activeSelf);
 
         _host.RunSeconds(6f, RaceFixture.Frame);
+        Assert.True(parts.goals.distanceGoal.activeSelf);
         Assert.False(parts.goals.goalText.gameObject.activeSelf, "and goes once the race is under way");
         // Half the target covered fills half the bar.
         parts.player.GetComponent<Pitlane.Engine.Physics.Rigidbody>().isKinematic = true;

@@ -32,7 +32,7 @@ public class RaceWindowTests
             "at 12 screenshot " + Shot("racing"),
             "at 13 click 1228 48",
             "at 13.5 screenshot " + Shot("pause"),
-            "at 14 click 370 292",   // RESUME, left of the controls list
+            "at 14 click 370 292",          // RESUME
             "at 49 screenshot " + Shot("results"),
             "at 50 click 500 612",
             "at 51 quit") + "\n";
@@ -43,13 +43,13 @@ public class RaceWindowTests
 
         var countdown = PngImage.Load(Shot("countdown"));
         Assert.True(countdown.LooksDrawn);
-        // The digits stand in the upper third, below the distance goal.
-        Assert.True(Count(countdown, 580, 150, 700, 236, Yellow) > 40, "the big \"3\" is shown");
+        // In the upper third, clear of the car.
+        Assert.True(Count(countdown, 560, 96, 720, 236, Yellow) > 40, "the big \"3\" is shown");
 
         var racing = PngImage.Load(Shot("racing"));
         Assert.True(racing.LooksDrawn);
         Assert.True(Count(racing, 20, 16, 320, 100, Dark) > 200, "the clock panel is shown");
-        Assert.True(Count(racing, 580, 150, 700, 236, Yellow) < 20, "the countdown text is gone");
+        Assert.True(Count(racing, 560, 240, 720, 420, Yellow) < 20, "the countdown text is gone");
 
         var pause = PngImage.Load(Shot("pause"));
         Assert.True(Count(pause, 540, 190, 740, 240, Yellow) > 30, "\"PAUSED\" is shown");

@@ -4,6 +4,7 @@ using Pitlane.Engine.Audio;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
 using Pitlane.Game.Tests.Menu;
+using Pitlane.Game;
 
 public class MenuSoundTests : MenuScene
 {
@@ -45,6 +46,6 @@ public class MenuSoundTests : MenuScene
         host.RunSeconds(0.5f);
         Assert.Equal(0f, AudioAnalysis.Rms(Listen(0.3f)));
         menu.PlayUPgradSound();
-        Assert.True(AudioAnalysis.Rms(Listen(0.5f)) > 0.02f);
+        Assert.True(AudioAnalysis.Rms(Listen(0.5f)) > 0.02f * GameBootstrap.MixHeadroom);
     }
 }
