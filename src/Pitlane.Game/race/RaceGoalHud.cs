@@ -17,6 +17,8 @@ using Pitlane.Game.Content.Tracks;
 public sealed class RaceGoalHud : Behaviour
 {
     public Text goalText;
+    /// <summary>The strip behind the goal line, shown and hidden with it.</summary>
+    public GameObject goalPanel;
     /// <summary>Clock modes: the bar fills with the distance driven against the target written beside it.</summary>
     public Slider distanceBar;
     public Text targetText;
@@ -92,7 +94,11 @@ public sealed class RaceGoalHud : Behaviour
         bool running = clock != null && clock.gameObject.activeInHierarchy;
         // The goal line stands through the countdown and a moment after "GO!".
         if (running && !_started) { _started = true; _goalUntil = Time.time + GoalAfterGoSeconds; }
-        if (goalText != null && _started && Time.time >= _goalUntil && goalText.gameObject.activeSelf) goalText.gameObject.SetActive(false);
+        if (goalText != null && _started && Time.time >= _goalUntil && goalText.gameObject.activeSelf)
+        {
+            goalText.gameObject.SetActive(false);
+            if (goalPanel != null) goalPanel.SetActive(false);
+        }
         if (noticeText != null && _noticeUntil >= 0f && Time.time >= _noticeUntil) { noticeText.gameObject.SetActive(false); _noticeUntil = -1f; }
 
         var distance = PlayerDistance.Instnace;

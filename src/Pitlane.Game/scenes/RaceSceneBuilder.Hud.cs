@@ -57,8 +57,11 @@ public static partial class RaceSceneBuilder
         // On an object of its own: the race display is hidden behind the results, which it writes too.
         var goals = new GameObject("Race Goals").AddComponent<RaceGoalHud>();
         goals.tracks.AddRange(parts.tracks);
-        goals.goalText = WidgetFactory.Label(g, "Goal Text", new Rect(240, 240, 800, 44), "", 27);
-        goals.goalText.Anchor(UIAnchor.Center, UIAnchor.Start);
+        // On a dark strip of its own: the start gantry behind it is white.
+        var goalPanel = WidgetFactory.Box(g, "Goal Panel", new Rect(240, 236, 800, 52), PanelColour);
+        goalPanel.Anchor(UIAnchor.Center, UIAnchor.Start);
+        goals.goalPanel = goalPanel.gameObject;
+        goals.goalText = WidgetFactory.Label(goalPanel.transform, "Goal Text", new Rect(0, 4, 800, 44), "", 27);
         var distanceGoal = WidgetFactory.Group(g, "Distance Goal", new Rect(520, 100, 240, 40));
         distanceGoal.GetComponent<Image>().Anchor(UIAnchor.Center, UIAnchor.Start);
         goals.distanceGoal = distanceGoal;
