@@ -23,7 +23,6 @@ public sealed class Minimap : Behaviour
     /// <summary>How much of the track the turning map shows across its width, in metres.</summary>
     public float turningSpan = 700f;
 
-    public Image frame;
     public UIPolyline outline;
     public UIPolyline startLine;
     public Image playerMarker;
@@ -39,6 +38,7 @@ public sealed class Minimap : Behaviour
     private readonly List<Image> _dots = new();
     private Transform _player;
     private Vector2 _centre;
+    private Vector2 _startA, _startB;
     private float _northScale;
     private bool _ready;
 
@@ -76,8 +76,6 @@ public sealed class Minimap : Behaviour
                 Place(_dots[i], North(Flat(_others[i].position), half), _others[i].gameObject.activeInHierarchy);
         }
     }
-
-    private Vector2 _startA, _startB;
 
     /// <summary>Reads the live track and the cars once they are set up; false while they are not yet.</summary>
     private bool TryBuild()

@@ -48,7 +48,6 @@ public static partial class RaceSceneBuilder
         frame.Anchor(UIAnchor.End, UIAnchor.Start);
         frame.raycastTarget = false;
         var map = frame.gameObject.AddComponent<Minimap>();
-        map.frame = frame;
         map.outline = new GameObject("Outline", frame.transform).AddComponent<UIPolyline>();
         map.outline.rect = new Rect(0, 0, MinimapSize, MinimapSize);
         map.outline.closed = true;
