@@ -75,6 +75,9 @@ public sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"--scene: {options.scene} is not a scene ({DesktopOptions.SceneChoices})");
             return Program.BadArguments;
         }
+        // Compiles the game's code beside the main thread, so a first in a race does not stall a frame.
+        MethodWarmUp.Start(typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
+            typeof(Jitter2.World).Assembly);
         if (!desktop.OpenWindow()) return 1;
         desktop.LoadFirstScene();
         while (!desktop.ShouldStop()) desktop.Step();

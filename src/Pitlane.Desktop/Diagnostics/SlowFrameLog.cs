@@ -17,6 +17,7 @@ public sealed class SlowFrameLog
     private TimeSpan _pause;
     private long _jitted, _jittedHere;
     private long _allocated;
+    private bool _warmUpTold;
 
     private SlowFrameLog(double thresholdMs) => _thresholdMs = thresholdMs;
 
@@ -39,6 +40,11 @@ public sealed class SlowFrameLog
     public void FrameStarted(int frame, float elapsed, double engineMs, double drawMs, double uiMs, double presentMs, double afterMs)
     {
         long now = Stopwatch.GetTimestamp();
+        if (!_warmUpTold && Pitlane.Engine.Hosting.MethodWarmUp.done)
+        {
+            _warmUpTold = true;
+            Console.Error.WriteLine($"method warm-up done at {elapsed:0.000} s: {Pitlane.Engine.Hosting.MethodWarmUp.prepared} methods in {Pitlane.Engine.Hosting.MethodWarmUp.milliseconds:0} ms");
+        }
         double wallMs = (now - _lastStart) * 1000.0 / Stopwatch.Frequency;
         if (wallMs > _thresholdMs)
         {
