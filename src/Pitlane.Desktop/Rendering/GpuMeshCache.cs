@@ -6,8 +6,10 @@ using EngineMesh = Pitlane.Engine.Rendering.Mesh;
 
 /// <summary>
 /// Meshes on the graphics card: uploaded on first draw, again when the mesh's version changes, and
-/// unloaded once nothing has drawn them for a while (their scene is gone). Raylib indexes with 16
-/// bits, so big meshes (track, terrain) are split into parts of at most 65535 vertices.
+/// unloaded once nothing has drawn them for a while (their scene is gone). Big meshes (track,
+/// terrain, barriers) are cut into parts by where their triangles lie on the ground, so the
+/// renderer can skip the parts out of view or past the draw distance; raylib indexes with 16 bits,
+/// so no part has more than 65535 vertices either.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -23,6 +25,10 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     // Raylib's 16-bit indices allow 65535; smaller parts let a long road or a wide terrain be culled piece by piece.
     private const int MaxPartVertices = 16384;
+    // Big meshes are cut into cells of the ground plane of about this many triangles each, so the
+    // parts behind the camera or past the draw distance are never handed to the driver.
+    private const int TrianglesPerCell = 768;
+    private int[] _cellOf = Array.Empty<int>(), _cellStart = Array.Empty<int>(), _order = Array.Empty<int>();
     private readonly List<Entry> _entries = new();
     private int[] _remap = Array.Empty<int>();
     private readonly List<int> _partVertices = new();
@@ -87,12 +93,17 @@ public sealed unsafe class GpuMeshCache : IDisposable
         _spheres.Clear();
         _partVertices.Clear();
         _partIndices.Clear();
-        for (int t = 0; t + 2 < tris.Length; t += 3)
+        int triangles = tris.Length / 3;
+        OrderByCell(v, tris, triangles);
+        int cell = -1;
+        for (int k = 0; k < triangles; k++)
         {
+            int t = _order[k] * 3;
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
             int fresh = (_remap[a] < 0 ? 1 : 0) + (_remap[b] < 0 ? 1 : 0) + (_remap[c] < 0 ? 1 : 0);
-            if (_partVertices.Count + fresh > MaxPartVertices) FlushPart(mesh);
+            if (_partVertices.Count + fresh > MaxPartVertices || (_cellOf[_order[k]] != cell && _partIndices.Count > 0)) FlushPart(mesh);
+            cell = _cellOf[_order[k]];
             _partIndices.Add(Map(a));
             _partIndices.Add(Map(b));
             _partIndices.Add(Map(c));
@@ -100,6 +111,45 @@ public sealed unsafe class GpuMeshCache : IDisposable
         FlushPart(mesh);
         e.parts = _parts.ToArray();
         e.spheres = _spheres.ToArray();
+    }
+
+    /// <summary>
+    /// Puts the triangles in the order of the ground-plane cell their centre falls in (a counting
+    /// sort into _order), the cells laid over the mesh's two widest extents; small meshes stay whole.
+    /// </summary>
+    private void OrderByCell(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> tris, int triangles)
+    {
+        if (_order.Length < triangles) { _order = new int[triangles]; _cellOf = new int[triangles]; }
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < v.Length; i++) { lo = Vector3.Min(lo, v[i]); hi = Vector3.Max(hi, v[i]); }
+        var size = Vector3.Max(hi - lo, new Vector3(1e-3f));
+        // The two widest axes make the plane (the ground for terrain and track, whatever its up axis).
+        int thin = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
+        int axisU = thin == 0 ? 1 : 0, axisV = thin == 2 ? 1 : 2;
+        float su = size[axisU], sv = size[axisV];
+        int cells = Math.Max(1, triangles / TrianglesPerCell);
+        int nu = Math.Clamp((int)MathF.Round(MathF.Sqrt(cells * su / sv)), 1, Math.Min(cells, 64));
+        int nv = Math.Clamp((int)MathF.Round(cells / (float)nu), 1, 64);
+        if (_cellStart.Length < nu * nv + 1) _cellStart = new int[nu * nv + 1];
+        Array.Clear(_cellStart, 0, nu * nv + 1);
+        for (int t = 0; t < triangles; t++)
+        {
+            int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
+            int key = 0;
+            if ((uint)a < (uint)v.Length && (uint)b < (uint)v.Length && (uint)c < (uint)v.Length)
+            {
+                var centre = (v[a] + v[b] + v[c]) * (1f / 3f) - lo;
+                int cu = Math.Clamp((int)(centre[axisU] / su * nu), 0, nu - 1);
+                int cv = Math.Clamp((int)(centre[axisV] / sv * nv), 0, nv - 1);
+                // Rows run back and forth, so neighbouring cells stay neighbours in the order.
+                key = cv * nu + ((cv & 1) == 0 ? cu : nu - 1 - cu);
+            }
+            _cellOf[t] = key;
+            _cellStart[key + 1]++;
+        }
+        for (int i = 1; i <= nu * nv; i++) _cellStart[i] += _cellStart[i - 1];
+        for (int t = 0; t < triangles; t++) _order[_cellStart[_cellOf[t]]++] = t;
     }
 
     private ushort Map(int source)
