@@ -94,7 +94,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
         _partVertices.Clear();
         _partIndices.Clear();
         int triangles = tris.Length / 3;
-        OrderByCell(v, tris, triangles);
+        if (_order.Length < triangles) { _order = new int[triangles]; _cellOf = new int[triangles]; }
+        MeshCells.Order(v, tris, TrianglesPerCell, _order, _cellOf, ref _cellStart);
         int cell = -1;
         for (int k = 0; k < triangles; k++)
         {
@@ -111,45 +112,6 @@ public sealed unsafe class GpuMeshCache : IDisposable
         FlushPart(mesh);
         e.parts = _parts.ToArray();
         e.spheres = _spheres.ToArray();
-    }
-
-    /// <summary>
-    /// Puts the triangles in the order of the ground-plane cell their centre falls in (a counting
-    /// sort into _order), the cells laid over the mesh's two widest extents; small meshes stay whole.
-    /// </summary>
-    private void OrderByCell(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> tris, int triangles)
-    {
-        if (_order.Length < triangles) { _order = new int[triangles]; _cellOf = new int[triangles]; }
-        var lo = new Vector3(float.MaxValue);
-        var hi = new Vector3(float.MinValue);
-        for (int i = 0; i < v.Length; i++) { lo = Vector3.Min(lo, v[i]); hi = Vector3.Max(hi, v[i]); }
-        var size = Vector3.Max(hi - lo, new Vector3(1e-3f));
-        // The two widest axes make the plane (the ground for terrain and track, whatever its up axis).
-        int thin = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
-        int axisU = thin == 0 ? 1 : 0, axisV = thin == 2 ? 1 : 2;
-        float su = size[axisU], sv = size[axisV];
-        int cells = Math.Max(1, triangles / TrianglesPerCell);
-        int nu = Math.Clamp((int)MathF.Round(MathF.Sqrt(cells * su / sv)), 1, Math.Min(cells, 64));
-        int nv = Math.Clamp((int)MathF.Round(cells / (float)nu), 1, 64);
-        if (_cellStart.Length < nu * nv + 1) _cellStart = new int[nu * nv + 1];
-        Array.Clear(_cellStart, 0, nu * nv + 1);
-        for (int t = 0; t < triangles; t++)
-        {
-            int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
-            int key = 0;
-            if ((uint)a < (uint)v.Length && (uint)b < (uint)v.Length && (uint)c < (uint)v.Length)
-            {
-                var centre = (v[a] + v[b] + v[c]) * (1f / 3f) - lo;
-                int cu = Math.Clamp((int)(centre[axisU] / su * nu), 0, nu - 1);
-                int cv = Math.Clamp((int)(centre[axisV] / sv * nv), 0, nv - 1);
-                // Rows run back and forth, so neighbouring cells stay neighbours in the order.
-                key = cv * nu + ((cv & 1) == 0 ? cu : nu - 1 - cu);
-            }
-            _cellOf[t] = key;
-            _cellStart[key + 1]++;
-        }
-        for (int i = 1; i <= nu * nv; i++) _cellStart[i] += _cellStart[i - 1];
-        for (int t = 0; t < triangles; t++) _order[_cellStart[_cellOf[t]]++] = t;
     }
 
     private ushort Map(int source)
