@@ -20,6 +20,9 @@ public sealed unsafe class UIFont : IDisposable
 
     public Font font { get; }
 
+    /// <summary>How many of the pixel font's pixels make its line height: one of them is <c>size / pixelRows</c> window pixels.</summary>
+    public int pixelRows { get; } = 10;
+
     /// <summary>The font for what <see cref="font"/> lacks; its texture id is 0 when the file could not be loaded.</summary>
     public Font fallback { get; }
 
@@ -42,6 +45,7 @@ public sealed unsafe class UIFont : IDisposable
         fallback = LoadFallback();
         var source = Raylib.GetFontDefault();
         font = source;
+        if (source.BaseSize > 0) pixelRows = source.BaseSize;
         if (source.Texture.Id == 0 || source.GlyphCount <= 0) return;
 
         var atlas = Raylib.LoadImageFromTexture(source.Texture);

@@ -15,6 +15,7 @@ public sealed unsafe class UITextDrawer
     private struct Line { public int start, end; public float width; }
 
     private readonly List<Line> _lines = new();
+    private bool _wrapped;
     private Font _font;
     private readonly UIFont _fonts;
     private readonly bool _hasFallback;
@@ -46,8 +47,16 @@ public sealed unsafe class UITextDrawer
 
     public float LineHeight(float size) => size * 1.2f;
 
-    /// <summary>Width in whole pixels the pixel font's glyph <paramref name="index"/> is drawn at.</summary>
-    private float InkWidth(int index, float size) => MathF.Max(1f, MathF.Round(_font.Recs[index].Width * size / _font.BaseSize));
+    /// <summary>
+    /// Width in whole pixels the pixel font's glyph <paramref name="index"/> is drawn at: rounded
+    /// down, so the extra gap costs a line little more width than the screens were laid out for,
+    /// but a one-pixel glyph (i, l, the full stop) keeps its stroke's rounded width.
+    /// </summary>
+    private float InkWidth(int index, float size)
+    {
+        float stroke = MathF.Round(size / _fonts.pixelRows);
+        return MathF.Max(1f, MathF.Max(stroke, MathF.Floor(_font.Recs[index].Width * size / _font.BaseSize)));
+    }
 
     // Pixel-font glyphs stand on whole pixels with at least one clear pixel between them: at small
     // sizes the one-pixel strokes (i, l, the full stop) otherwise run into their neighbours.
@@ -76,8 +85,15 @@ public sealed unsafe class UITextDrawer
     {
         if (s.IsEmpty || size < 1f) return;
         Layout(s, box.Width, size);
+        // A label whose words had to wrap and then spill out of its box is drawn a little smaller
+        // instead, down to three quarters: a short box at a small window keeps its one line.
+        for (float smallest = size * 0.75f; _wrapped && BlockHeight(size) > box.Height + 0.5f && size * 0.94f >= smallest;)
+        {
+            size *= 0.94f;
+            Layout(s, box.Width, size);
+        }
         float lineHeight = LineHeight(size);
-        float blockHeight = _lines.Count * lineHeight - (lineHeight - size);
+        float blockHeight = BlockHeight(size);
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float y = row == 0 ? box.Y : row == 1 ? box.Y + (box.Height - blockHeight) * 0.5f : box.Y + box.Height - blockHeight;
         float shadowOffset = Math.Clamp(size * 0.05f, 1f, 4f);
@@ -119,9 +135,12 @@ public sealed unsafe class UITextDrawer
         }
     }
 
+    private float BlockHeight(float size) => _lines.Count * LineHeight(size) - (LineHeight(size) - size);
+
     private void Layout(ReadOnlySpan<char> s, float maxWidth, float size)
     {
         _lines.Clear();
+        _wrapped = false;
         int lineStart = 0;
         while (lineStart <= s.Length)
         {
@@ -160,6 +179,7 @@ public sealed unsafe class UITextDrawer
                 lastBreak = space;
             }
             _lines.Add(new Line { start = start, end = lastBreak, width = Width(s, start, lastBreak, size) });
+            _wrapped = true;
             start = lastBreak + 1;
             while (start < end && s[start] == ' ') start++;
             if (start >= end) return;
