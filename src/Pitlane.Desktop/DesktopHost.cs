@@ -2,6 +2,7 @@ namespace Pitlane.Desktop;
 
 using Raylib_cs;
 using System.Diagnostics;
+using Pitlane.Desktop.Diagnostics;
 using Pitlane.Desktop.Input;
 using Pitlane.Desktop.Rendering;
 using Pitlane.Desktop.UI;
@@ -39,6 +40,10 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The last frame's engine frame (game code and drawing calls) and buffer swap, in milliseconds.</summary>
     public double frameMilliseconds, presentMilliseconds;
 
+    // PITLANE_SLOW_FRAMES=ms logs what each frame over that time was spent on.
+    private readonly SlowFrameLog _slowFrames = SlowFrameLog.FromEnvironment();
+    private double _afterMilliseconds;
+
     // Sound output fills these in (Audio/): started after the window opens, pumped once per frame
     // after the engine frame, stopped before the window closes. --mute is in options.mute.
     partial void StartAudio();
@@ -70,6 +75,9 @@ public sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"--scene: {options.scene} is not a scene ({DesktopOptions.SceneChoices})");
             return Program.BadArguments;
         }
+        // Compiles the game's code beside the main thread, so a first in a race does not stall a frame.
+        MethodWarmUp.Start(typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
+            typeof(Jitter2.World).Assembly);
         if (!desktop.OpenWindow()) return 1;
         desktop.LoadFirstScene();
         while (!desktop.ShouldStop()) desktop.Step();
@@ -134,6 +142,8 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>One window frame: input, the engine frame with drawing, screenshots, sound.</summary>
     public void Step()
     {
+        _slowFrames?.FrameStarted(frame, elapsed, frameMilliseconds, _renderer?.drawMilliseconds ?? 0, _renderer?.uiMilliseconds ?? 0,
+            presentMilliseconds, _afterMilliseconds);
         float dt = _options.fixedDt > 0f ? _options.fixedDt : Raylib.GetFrameTime();
         var state = _host.input;
         float interfaceScale = PlayerSettings.interfaceScale / 100f;
@@ -161,7 +171,9 @@ public sealed partial class DesktopHost : IDisposable
         long present = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         presentMilliseconds = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+        long after = Stopwatch.GetTimestamp();
         PumpAudio();
+        _afterMilliseconds = Stopwatch.GetElapsedTime(after).TotalMilliseconds;
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG at <paramref name="path"/> (folders are created).</summary>

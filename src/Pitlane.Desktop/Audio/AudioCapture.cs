@@ -7,6 +7,8 @@ using Pitlane.Engine.Diagnostics;
 /// Records the mixed sound of a run to a WAV file (`--record-audio FILE`): <see cref="seconds"/>
 /// of it, starting once the mixer has mixed <c>startAt</c> seconds (`--record-audio-from`). The file is written when the time is full, or
 /// with what there is when the program ends first, and its loudness and spectrum peak are logged.
+/// Writing and measuring ten seconds takes longer than the sound's lead, so it runs on a thread of
+/// its own, and the frame goes on.
 /// </summary>
 public sealed class AudioCapture : IDisposable
 {
@@ -15,6 +17,7 @@ public sealed class AudioCapture : IDisposable
     private readonly float _seconds;
     private readonly float _startAt;
     private bool _started, _written;
+    private Thread _writer;
 
     public float seconds => _seconds;
 
@@ -37,13 +40,17 @@ public sealed class AudioCapture : IDisposable
             _started = true;
             return;
         }
-        if (_mixer.recording.Length >= (int)(_seconds * AudioMixer.SampleRate) * 2) Write();
+        if (_mixer.recording.Length >= (int)(_seconds * AudioMixer.SampleRate) * 2)
+        {
+            _written = true;
+            var samples = _mixer.TakeRecording();
+            _writer = new Thread(() => Write(samples)) { IsBackground = true, Name = "Sound recording writer" };
+            _writer.Start();
+        }
     }
 
-    private void Write()
+    private void Write(ReadOnlySpan<float> samples)
     {
-        _written = true;
-        var samples = _mixer.StopRecording();
         try
         {
             string dir = Path.GetDirectoryName(_path);
@@ -61,6 +68,11 @@ public sealed class AudioCapture : IDisposable
 
     public void Dispose()
     {
-        if (_started && !_written) Write();
+        if (_started && !_written)
+        {
+            _written = true;
+            Write(_mixer.TakeRecording());
+        }
+        _writer?.Join();
     }
 }

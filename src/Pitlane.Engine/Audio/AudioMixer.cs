@@ -80,6 +80,20 @@ public sealed class AudioMixer : IEngineSystem
     }
 
     /// <summary>
+    /// Ends the recording and hands over the buffer it was kept in (interleaved left, right), with
+    /// no copy: the mixer lets go of it, so another thread may read it while the game goes on.
+    /// </summary>
+    public ArraySegment<float> TakeRecording()
+    {
+        isRecording = false;
+        if (_recording == null) return ArraySegment<float>.Empty;
+        var taken = new ArraySegment<float>(_recording, 0, _recordedFrames * 2);
+        _recording = null;
+        _recordedFrames = 0;
+        return taken;
+    }
+
+    /// <summary>
     /// Attaches a sound device that pulls from <see cref="output"/>, kept at least
     /// <paramref name="baseLeadFrames"/> (by default <see cref="AudioFeed.LeadSeconds"/>) ahead of
     /// it; from now on the mixer mixes what the device has taken. What was mixed before is dropped.

@@ -1,5 +1,7 @@
 namespace Pitlane.Engine.Core;
 
+using System.Diagnostics.CodeAnalysis;
+
 /// <summary>Something attached to a game object. Plain components get no callbacks; see <see cref="Behaviour"/>.</summary>
 public abstract class Component : EngineObject
 {
@@ -15,10 +17,10 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string t) => gameObject.tag == t;
 
-    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public bool TryGetComponent<T>(out T component) where T : class => (component = gameObject.GetComponent<T>()) != null;
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
-    public T GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class => (component = gameObject.GetComponent<T>()) != null;
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 

@@ -14,7 +14,7 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (or its scene unloaded).</summary>
     public bool IsDestroyed => destroyed;
 
-    public static bool operator ==(EngineObject a, EngineObject b)
+    public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.destroyed;
         bool bNull = b is null || b.destroyed;
@@ -22,17 +22,17 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
-    public static bool operator !=(EngineObject a, EngineObject b) => !(a == b);
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     // Collections keep telling objects apart by reference; only == and != treat a destroyed object as null.
     public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
-    public static implicit operator bool(EngineObject o) => o is not null && !o.destroyed;
+    public static implicit operator bool(EngineObject? o) => o is not null && !o.destroyed;
 
     /// <summary>Destroys a game object or component at the end of the current frame.</summary>
-    public static void Destroy(EngineObject obj)
+    public static void Destroy(EngineObject? obj)
     {
         if (obj is null || obj.destroyed) return;
         SceneManager.QueueDestroy(obj);

@@ -1,6 +1,6 @@
-#nullable disable
-
 namespace Pitlane.Engine.Core;
+
+using System.Diagnostics.CodeAnalysis;
 
 /// <summary>A node in a scene: a transform, a tag, a layer and a list of components.</summary>
 public sealed class GameObject : EngineObject
@@ -14,7 +14,8 @@ public sealed class GameObject : EngineObject
 
     public string tag = Untagged;
     public Transform transform { get; }
-    public Scene scene { get; internal set; }
+    /// <summary>Null for an object made while no scene exists.</summary>
+    public Scene? scene { get; internal set; }
 
     /// <summary>Physics layer (0..31); colliders read it.</summary>
     public int layer
@@ -31,7 +32,7 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an object under <paramref name="parent"/> (null for the root). An object created
     /// inactive gets no Awake until it is first activated, so its fields can be filled in first.</summary>
-    public GameObject(string name, Transform parent, bool active = true)
+    public GameObject(string name, Transform? parent, bool active = true)
     {
         this.name = name;
         _activeSelf = active;
@@ -76,14 +77,14 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].destroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class => (component = GetComponent<T>()) != null;
 
     public void GetComponents<T>(List<T> results) where T : class
     {
@@ -99,7 +100,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Depth first, this object first.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
@@ -129,7 +130,7 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t != null; t = t.parent)
         {
@@ -192,7 +193,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Moves the object between the root list of its scene and a parent (used by Transform.SetParent).</summary>
-    internal void OnParentChanged(Transform oldParent, Transform newParent)
+    internal void OnParentChanged(Transform? oldParent, Transform? newParent)
     {
         if (oldParent == null && newParent != null) scene?.RemoveRoot(this);
         if (newParent == null && oldParent != null) scene?.AddRoot(this);
@@ -202,9 +203,9 @@ public sealed class GameObject : EngineObject
     // ---- scene-wide lookups ----------------------------------------------------------------
 
     /// <summary>First active object with the tag in the active scene, in hierarchy order.</summary>
-    public static GameObject FindWithTag(string tag) => SceneManager.ActiveScene?.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => SceneManager.ActiveScene?.FindWithTag(tag);
 
-    public static GameObject FindGameObjectWithTag(string tag) => FindWithTag(tag);
+    public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
@@ -214,5 +215,5 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First active object named <paramref name="name"/> in the active scene.</summary>
-    public static GameObject Find(string name) => SceneManager.ActiveScene?.FindByName(name);
+    public static GameObject? Find(string name) => SceneManager.ActiveScene?.FindByName(name);
 }

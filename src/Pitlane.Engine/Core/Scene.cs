@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Core;
 
 using Pitlane.Engine.Physics;
@@ -12,11 +10,12 @@ using Pitlane.Engine.Timing;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
-    private readonly List<Behaviour> _update = new(), _fixed = new(), _late = new();
+    // A removed behaviour leaves a null in its slot until the list is compacted after the pass.
+    private readonly List<Behaviour?> _update = new(), _fixed = new(), _late = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _pendingActivation = new();
     private bool _compactUpdate, _compactFixed, _compactLate;
-    private PhysicsWorld _physics;
+    private PhysicsWorld? _physics;
 
     public int buildIndex { get; }
     public string name { get; }
@@ -123,7 +122,7 @@ public sealed class Scene
         if (_compactLate) { Compact(_late, 2); _compactLate = false; }
     }
 
-    private static void Compact(List<Behaviour> list, int which)
+    private static void Compact(List<Behaviour?> list, int which)
     {
         int w = 0;
         for (int r = 0; r < list.Count; r++)
@@ -167,7 +166,7 @@ public sealed class Scene
         for (int i = 0; i < children.Count; i++) TraverseFrom(children[i].gameObject, visit, includeInactive);
     }
 
-    internal T FindFirst<T>(bool includeInactive) where T : Component
+    internal T? FindFirst<T>(bool includeInactive) where T : Component
     {
         for (int i = 0; i < _roots.Count; i++)
         {
@@ -182,7 +181,7 @@ public sealed class Scene
         for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results, includeInactive);
     }
 
-    internal GameObject FindWithTag(string tag)
+    internal GameObject? FindWithTag(string tag)
     {
         for (int i = 0; i < _roots.Count; i++)
         {
@@ -192,7 +191,7 @@ public sealed class Scene
         return null;
     }
 
-    private static GameObject FindTagFrom(GameObject go, string tag)
+    private static GameObject? FindTagFrom(GameObject go, string tag)
     {
         if (!go.activeInHierarchy) return null;
         if (go.tag == tag) return go;
@@ -210,9 +209,9 @@ public sealed class Scene
         Traverse(go => { if (go.tag == tag) results.Add(go); });
     }
 
-    internal GameObject FindByName(string name)
+    internal GameObject? FindByName(string name)
     {
-        GameObject found = null;
+        GameObject? found = null;
         Traverse(go => { if (found == null && go.name == name) found = go; });
         return found;
     }

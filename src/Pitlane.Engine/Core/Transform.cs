@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Core;
 
 using System.Numerics;
@@ -15,7 +13,7 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Transform _parent;
+    private Transform? _parent;
     private readonly List<Transform> _children = new();
     private bool _dirty = true;
     private Matrix4x4 _world = Matrix4x4.Identity;
@@ -24,7 +22,7 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and colliders compare it.</summary>
     public int version { get; private set; }
 
-    public Transform parent => _parent;
+    public Transform? parent => _parent;
     public IReadOnlyList<Transform> children => _children;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -168,7 +166,7 @@ public sealed class Transform : Component
     public void LookAt(Transform target) => LookAt(target.position);
 
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
-    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
@@ -200,12 +198,12 @@ public sealed class Transform : Component
     }
 
     /// <summary>The first direct child with the name, or a path "a/b/c" below this transform.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             for (int i = 0; i < t._children.Count; i++)
                 if (t._children[i].gameObject.name == part) { next = t._children[i]; break; }
             if (next == null) return null;
@@ -225,7 +223,7 @@ public sealed class Transform : Component
 
     internal void RemoveChild(Transform child) => _children.Remove(child);
 
-    private void MoveToScene(Scene scene)
+    private void MoveToScene(Scene? scene)
     {
         gameObject.scene = scene;
         for (int i = 0; i < _children.Count; i++) _children[i].MoveToScene(scene);

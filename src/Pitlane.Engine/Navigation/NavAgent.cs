@@ -1,7 +1,6 @@
-#nullable disable
-
 namespace Pitlane.Engine.Navigation;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Mathematics;
@@ -73,8 +72,8 @@ public sealed class NavAgent : Behaviour
 
     private readonly List<int> _corridor = new(128);
     private readonly List<Vector3> _corners = new(32);
-    private NavSurface _surface;
-    private NavRegistry _registry;
+    private NavSurface? _surface;
+    private NavRegistry? _registry;
     private int _triangle = -1;
     private int _corridorStart;
     private Vector3 _position;          // on the surface, without the base offset
@@ -93,7 +92,7 @@ public sealed class NavAgent : Behaviour
     private float _remaining;
     private bool _arriving;
 
-    public NavSurface surface => _surface;
+    public NavSurface? surface => _surface;
 
     public bool isOnSurface => _surface != null && _triangle >= 0;
 
@@ -244,6 +243,7 @@ public sealed class NavAgent : Behaviour
     // ---- surface and path -------------------------------------------------------------------
 
     /// <summary>Keeps the agent on a live surface; picks it up again after a teleport.</summary>
+    [MemberNotNullWhen(true, nameof(_surface))]
     private bool TrackSurface()
     {
         // An agent that does not place its object keeps its own position; one that does follows a teleport.

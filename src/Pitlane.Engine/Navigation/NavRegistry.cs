@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Navigation;
 
 using System.Numerics;
@@ -29,7 +27,7 @@ public sealed class NavRegistry
         public float radius;
     }
 
-    public static NavRegistry For(Scene scene) => scene?.GetService<NavRegistry>();
+    public static NavRegistry? For(Scene? scene) => scene?.GetService<NavRegistry>();
 
     public IReadOnlyList<NavSurface> surfaces => _surfaces;
     public IReadOnlyList<NavAgent> agents => _agents;
@@ -68,7 +66,7 @@ public sealed class NavRegistry
     {
         _boxes.Clear();
         body.gameObject.GetComponentsInChildren(_boxes);
-        BoxCollider box = null;
+        BoxCollider? box = null;
         for (int i = 0; i < _boxes.Count && box == null; i++) if (!_boxes[i].isTrigger) box = _boxes[i];
         if (box == null && _boxes.Count > 0) box = _boxes[0];
         _boxes.Clear();
@@ -84,9 +82,9 @@ public sealed class NavRegistry
     }
 
     /// <summary>The live surface under (or nearest to) <paramref name="p"/>, with the triangle there.</summary>
-    public NavSurface SurfaceAt(Vector3 p, float searchRadius, out int triangle, out Vector3 onSurface)
+    public NavSurface? SurfaceAt(Vector3 p, float searchRadius, out int triangle, out Vector3 onSurface)
     {
-        NavSurface best = null;
+        NavSurface? best = null;
         triangle = -1;
         onSurface = p;
         float bestSq = float.MaxValue;

@@ -1,7 +1,6 @@
-#nullable disable
-
 namespace Pitlane.Engine.Navigation;
 
+using System.Diagnostics.CodeAnalysis;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Rendering;
@@ -14,12 +13,12 @@ using Pitlane.Engine.Rendering;
 public sealed class NavSurface : Behaviour
 {
     /// <summary>The mesh to walk on; null takes the mesh of this object's <see cref="MeshFilter"/>.</summary>
-    public Mesh sourceMesh;
+    public Mesh? sourceMesh;
 
     /// <summary>Triangles steeper than this (barriers, kerb faces) are not part of the surface.</summary>
     public float maxSlope = 45f;
 
-    private NavSurfaceData _data;
+    private NavSurfaceData? _data;
 
     /// <summary>The built surface; built on first use.</summary>
     public NavSurfaceData data
@@ -32,6 +31,7 @@ public sealed class NavSurface : Behaviour
     }
 
     /// <summary>(Re)builds the surface from the mesh as it is now.</summary>
+    [MemberNotNull(nameof(_data))]
     public void Build()
     {
         var mesh = sourceMesh ?? GetComponent<MeshFilter>()?.sharedMesh;

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Navigation;
 
 using System.Numerics;
@@ -123,11 +121,18 @@ public sealed class NavSurfaceData
             _minX = lo.X; _minZ = lo.Z;
             _cols = Math.Max(1, (int)((hi.X - lo.X) / _cell) + 1);
             _rows = Math.Max(1, (int)((hi.Z - lo.Z) / _cell) + 1);
+            // Two passes over the same cells: count each cell's triangles, then place them.
             var perCell = new int[_cols * _rows + 1];
+            int[] fill = Array.Empty<int>();
+            int[] list = Array.Empty<int>();
             for (int pass = 0; pass < 2; pass++)
             {
-                var fill = pass == 1 ? (int[])perCell.Clone() : null;
-                var list = pass == 1 ? new int[perCell[^1]] : null;
+                if (pass == 1)
+                {
+                    for (int i = 1; i < perCell.Length; i++) perCell[i] += perCell[i - 1];
+                    fill = (int[])perCell.Clone();
+                    list = new int[perCell[^1]];
+                }
                 for (int t = 0; t < count; t++)
                 {
                     TriangleCells(t, out int c0, out int c1, out int r0, out int r1);
@@ -139,9 +144,8 @@ public sealed class NavSurfaceData
                             else list[fill[cell]++] = t;
                         }
                 }
-                if (pass == 0) for (int i = 1; i < perCell.Length; i++) perCell[i] += perCell[i - 1];
-                else _cellTris = list;
             }
+            _cellTris = list;
             _cellStart = perCell;
         }
 

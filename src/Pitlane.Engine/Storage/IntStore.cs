@@ -1,7 +1,6 @@
-#nullable disable
-
 namespace Pitlane.Engine.Storage;
 
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Pitlane.Engine.Diagnostics;
@@ -21,28 +20,28 @@ public sealed class IntStore
     /// <summary>What the file holds, in the words of the log ("progress", "personal bests").</summary>
     private readonly string _contents;
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    private readonly string _path;
+    private readonly string? _path;
     private readonly Func<string, string[]> _readLines;
     private bool _saveFailing;
     /// <summary>What is at the path cannot be used; nothing is written there.</summary>
     private bool _blocked;
 
     /// <summary>Opens (or creates on first write) the progress store at <paramref name="path"/>; null keeps values in memory.</summary>
-    public IntStore(string path) : this(path, ReadAllLines) { }
+    public IntStore(string? path) : this(path, ReadAllLines) { }
 
     /// <summary>A store of another kind beside the progress file (personal bests, settings), written
     /// just as safely: its own header, so one kind of file is never read as another, and its own
     /// name in the log.</summary>
-    public IntStore(string path, string kind, string contents) : this(path, ReadAllLines, kind, contents) { }
+    public IntStore(string? path, string kind, string contents) : this(path, ReadAllLines, kind, contents) { }
 
     /// <summary>With a reader of its own, for faults the test machine cannot cause (root reads any file).</summary>
-    internal IntStore(string path, Func<string, string[]> readLines, string kind = "progress", string contents = "progress")
+    internal IntStore(string? path, Func<string, string[]> readLines, string kind = "progress", string contents = "progress")
     {
         _header = $"# pitlane {kind} v1";
         _contents = contents;
         _path = path;
         _readLines = readLines;
-        if (path != null) Load();
+        if (path != null) Load(path);
     }
 
     private static string[] ReadAllLines(string file) => File.ReadAllLines(file, Encoding.UTF8);
@@ -57,7 +56,7 @@ public sealed class IntStore
     }
 
     /// <summary>The latest thing the player should be told about their progress, or null.</summary>
-    public string notice { get; private set; }
+    public string? notice { get; private set; }
 
     /// <summary>Goes up by one with every new <see cref="notice"/>, so a screen can tell a new one from one it has shown.</summary>
     public int notices { get; private set; }
@@ -71,16 +70,16 @@ public sealed class IntStore
         notices++;
     }
 
-    public string path => _path;
+    public string? path => _path;
 
     public IReadOnlyDictionary<string, int> values => _values;
 
     /// <summary>Times the file has been written since the store was opened.</summary>
     public int saves { get; private set; }
 
-    public int Get(string key, int defaultValue = 0) => key != null && _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public int Get(string? key, int defaultValue = 0) => key != null && _values.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public bool Contains(string key) => key != null && _values.ContainsKey(key);
+    public bool Contains(string? key) => key != null && _values.ContainsKey(key);
 
     public void Set(string key, int value)
     {
@@ -108,28 +107,28 @@ public sealed class IntStore
         Save();
     }
 
-    private void Load()
+    private void Load(string path)
     {
-        if (Directory.Exists(_path))
+        if (Directory.Exists(path))
         {
-            Block($"The {_contents} file {_path} is a folder, not a file; {_contents} is kept in memory only and the folder is left alone",
-                $"Progress is not being kept: there is a folder where the save file should be.\nYou can play, but nothing will be saved.\n{_path}");
+            Block($"The {_contents} file {path} is a folder, not a file; {_contents} is kept in memory only and the folder is left alone",
+                $"Progress is not being kept: there is a folder where the save file should be.\nYou can play, but nothing will be saved.\n{path}");
             return;
         }
-        if (TryRead(_path, out var loaded, out var problem, out var unreadable))
+        if (TryRead(path, out var loaded, out var problem, out var unreadable))
         {
             foreach (var (k, v) in loaded) _values[k] = v;
             return;
         }
         if (unreadable != null)
         {
-            Block($"The {_contents} file {_path} cannot be read ({unreadable.Message}); {_contents} is kept in memory only and the file is left as it is",
-                $"Progress is not being kept: the save file cannot be read ({InPlainWords(unreadable)}).\nYou can play, but nothing will be saved.\n{_path}");
+            Block($"The {_contents} file {path} cannot be read ({unreadable.Message}); {_contents} is kept in memory only and the file is left as it is",
+                $"Progress is not being kept: the save file cannot be read ({InPlainWords(unreadable)}).\nYou can play, but nothing will be saved.\n{path}");
             return;
         }
 
-        string backup = _path + ".bak";
-        string temp = _path + ".tmp";
+        string backup = path + ".bak";
+        string temp = path + ".tmp";
         if (problem == null)
         {
             // No progress file. Normally a fresh installation, but a crash while a damaged file was
@@ -137,7 +136,7 @@ public sealed class IntStore
             if (TryRead(backup, out var orphan, out _, out _) || TryRead(temp, out orphan, out _, out _))
             {
                 foreach (var (k, v) in orphan) _values[k] = v;
-                Log.Error($"The {_contents} file {_path} is missing; loaded the copy left beside it");
+                Log.Error($"The {_contents} file {path} is missing; loaded the copy left beside it");
                 Tell("Your save file was missing, so the copy kept beside it was loaded.");
                 Save();
             }
@@ -147,11 +146,11 @@ public sealed class IntStore
         // Set the damaged file aside (moved, not copied, so the next save cannot back it up over
         // the good copy), then rebuild from the backup plus every complete line the damaged file
         // still holds: those are newer than the backup.
-        string damaged = _path + ".damaged";
+        string damaged = path + ".damaged";
         bool setAside = false;
-        try { File.Move(_path, damaged, true); setAside = true; }
+        try { File.Move(path, damaged, true); setAside = true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        string kept = setAside ? damaged : _path;
+        string kept = setAside ? damaged : path;
 
         bool fromBackup = TryRead(backup, out var previous, out _, out _);
         if (!fromBackup && TryRead(temp, out previous, out _, out _)) fromBackup = true;
@@ -185,7 +184,7 @@ public sealed class IntStore
 
     /// <summary>False with a <paramref name="problem"/> for damaged contents; false with <paramref name="unreadable"/>
     /// when the file is there but cannot be read at all; false with neither when there is no file.</summary>
-    private bool TryRead(string file, out List<(string, int)> entries, out string problem, out Exception unreadable)
+    private bool TryRead(string file, out List<(string, int)> entries, out string? problem, out Exception? unreadable)
     {
         entries = new List<(string, int)>();
         problem = null;
@@ -219,7 +218,7 @@ public sealed class IntStore
         return true;
     }
 
-    private static bool TryParseLine(string line, out string key, out int value)
+    private static bool TryParseLine(string line, [NotNullWhen(true)] out string? key, out int value)
     {
         int eq = line.LastIndexOf('=');
         key = eq > 0 ? line[..eq] : null;
@@ -270,7 +269,7 @@ public sealed class IntStore
             if (!_saveFailing)
             {
                 Log.Error($"Could not save {_contents} to {_path}: {e.Message}; {_contents} is kept in memory until a save succeeds");
-                string folder = Path.GetDirectoryName(Path.GetFullPath(_path));
+                string folder = Path.GetDirectoryName(Path.GetFullPath(_path)) ?? "";
                 // The system's words for these ("already exists") would mislead: name what is in the way.
                 string why = File.Exists(folder) ? "a file is in the way of the data folder"
                     : Directory.Exists(_path) ? "a folder is in the way of the save file" : InPlainWords(e);
@@ -300,10 +299,10 @@ public sealed class IntStore
 
     /// <summary>The folder progress is kept in: PITLANE_DATA_DIR, else $XDG_DATA_HOME/pitlane, else ~/.local/share/pitlane;
     /// null when none of them names a folder (no home folder is known), rather than one under the current folder.</summary>
-    public static string DefaultFolder() =>
+    public static string? DefaultFolder() =>
         DefaultFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string DefaultFolder(Func<string, string> variable, string home)
+    internal static string? DefaultFolder(Func<string, string?> variable, string? home)
     {
         var dir = variable("PITLANE_DATA_DIR");
         if (!string.IsNullOrEmpty(dir)) return dir;

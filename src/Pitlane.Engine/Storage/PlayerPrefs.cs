@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Storage;
 
 /// <summary>

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Storage;
 
 using System.Text;
@@ -15,29 +13,29 @@ public sealed class SettingsStore
 {
     private const string Header = "# pitlane settings v1";
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    private readonly string _path;
+    private readonly string? _path;
     private bool _saveFailing;
 
     public const string FileName = "settings.txt";
 
     /// <summary>Opens the file at <paramref name="path"/> (created on the first save); null keeps settings in memory.</summary>
-    public SettingsStore(string path)
+    public SettingsStore(string? path)
     {
         _path = path;
-        if (path != null) Load();
+        if (path != null) Load(path);
     }
 
-    public string path => _path;
+    public string? path => _path;
 
     /// <summary>Why the file could not be used when it was opened (the defaults are in force), else null.</summary>
-    public string problem { get; private set; }
+    public string? problem { get; private set; }
 
     public IReadOnlyDictionary<string, string> values => _values;
 
-    public string Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
+    public string? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
 
     /// <summary>Changes a value in memory; <see cref="Save"/> writes them all.</summary>
-    public void Set(string key, string value)
+    public void Set(string key, string? value)
     {
         if (string.IsNullOrEmpty(key) || key.IndexOfAny(['=', '\n', '\r']) >= 0 || (value != null && value.IndexOfAny(['\n', '\r']) >= 0))
         {
@@ -72,13 +70,13 @@ public sealed class SettingsStore
         }
     }
 
-    private void Load()
+    private void Load(string path)
     {
-        if (!File.Exists(_path)) return;
-        string damage;
+        if (!File.Exists(path)) return;
+        string? damage;
         try
         {
-            var lines = File.ReadAllLines(_path, Encoding.UTF8);
+            var lines = File.ReadAllLines(path, Encoding.UTF8);
             damage = Parse(lines);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -88,14 +86,14 @@ public sealed class SettingsStore
         if (damage == null) return;
 
         _values.Clear();
-        string kept = _path + ".damaged";
-        try { File.Move(_path, kept, true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = _path; }
-        problem = $"The settings file {_path} is damaged ({damage}); using the default settings, the damaged file is kept as {kept}";
+        string kept = path + ".damaged";
+        try { File.Move(path, kept, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = path; }
+        problem = $"The settings file {path} is damaged ({damage}); using the default settings, the damaged file is kept as {kept}";
         Log.Error(problem);
     }
 
-    private string Parse(string[] lines)
+    private string? Parse(string[] lines)
     {
         if (lines.Length == 0 || lines[0] != Header) return "unknown header";
         bool sawEnd = false;

@@ -70,6 +70,9 @@ public static partial class RaceSceneBuilder
         var sc = startCam.AddComponent<Camera>();
         sc.depth = 1f;
         sc.farClipPlane = 1600f;
+        // The grid is heard from where it is seen: without a listener the mixer would play every
+        // car on every track at full level before the countdown.
+        startCam.AddComponent<AudioListener>();
         parts.startingCamera = startCam;
 
         var vehicleCam = new GameObject("Vorn Camera");

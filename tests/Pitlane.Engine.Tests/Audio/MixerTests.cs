@@ -387,4 +387,22 @@ public class MixerTests : IDisposable
         }
         finally { File.Delete(path); }
     }
+
+    [Fact]
+    public void ATakenRecordingIsLeftAloneByTheNextOne()
+    {
+        Source(Sine(440f), Vector3.Zero, spatialBlend: 0f);
+        _mixer.StartRecording(1f);
+        _host.RunSeconds(0.5f);
+        var taken = _mixer.TakeRecording();
+        Assert.False(_mixer.isRecording);
+        Assert.Equal(_mixer.framesMixed * 2, taken.Count);
+        var kept = taken.ToArray();
+        Assert.True(AudioAnalysis.Rms(kept) > 0.1f);
+
+        _mixer.StartRecording(1f);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(kept, taken.ToArray());
+        Assert.Equal(kept.Length, _mixer.StopRecording().Length);
+    }
 }

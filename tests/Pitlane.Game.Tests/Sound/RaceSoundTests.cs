@@ -119,4 +119,26 @@ public class RaceSoundTests : IDisposable
         Assert.True(hissing > 30, $"hissed {hissing} of 60 frames");
         Assert.Equal(KeyCode.F, GameControls.bindings.Find(VornSettings.Instance.boostKB)[0]);
     }
+
+    [Fact]
+    public void TheGridBeforeTheCountdownIsHeardFromTheStartingCamera()
+    {
+        // A full grid and the traffic, all heard at full level, would press the mix into the soft knee.
+        RaceFixture.Race(_host, 1, 1);
+        _host.RunSeconds(0.5f, RaceFixture.Frame);
+        mixer.StartRecording(2f);
+        _host.RunSeconds(2f, RaceFixture.Frame);
+        var fromStartingCamera = mixer.StopRecording();
+        // The chase camera takes over at 3 s, close behind the player's car on the grid.
+        _host.RunSeconds(1f, RaceFixture.Frame);
+        mixer.StartRecording(1.5f);
+        _host.RunSeconds(1.5f, RaceFixture.Frame);
+        var fromTheCar = mixer.StopRecording();
+
+        float peak = 0f;
+        foreach (float x in fromStartingCamera) peak = MathF.Max(peak, MathF.Abs(x));
+        Assert.True(peak < 0.8f, $"the grid peaks at {peak} before the countdown");
+        float far = AudioAnalysis.Rms(fromStartingCamera), near = AudioAnalysis.Rms(fromTheCar);
+        Assert.True(far > 0.01f && far < near, $"grid {far} RMS from the starting camera, {near} from the car");
+    }
 }
