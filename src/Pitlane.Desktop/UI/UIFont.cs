@@ -20,6 +20,9 @@ public sealed unsafe class UIFont : IDisposable
 
     public Font font { get; }
 
+    /// <summary>How many of the pixel font's pixels make its line height: one of them is <c>size / pixelRows</c> window pixels.</summary>
+    public int pixelRows { get; } = 10;
+
     /// <summary>The font for what <see cref="font"/> lacks; its texture id is 0 when the file could not be loaded.</summary>
     public Font fallback { get; }
 
@@ -42,28 +45,17 @@ public sealed unsafe class UIFont : IDisposable
         fallback = LoadFallback();
         var source = Raylib.GetFontDefault();
         font = source;
+        if (source.BaseSize > 0) pixelRows = source.BaseSize;
         if (source.Texture.Id == 0 || source.GlyphCount <= 0) return;
 
         var atlas = Raylib.LoadImageFromTexture(source.Texture);
         if (atlas.Data == null) return;
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         FindDrawnGlyphs(source, atlas);
-        int w = atlas.Width * Factor, h = atlas.Height * Factor;
-        Raylib.ImageResize(ref atlas, w, h);
-        var px = (byte*)atlas.Data;
-        for (int i = 0; i < w * h; i++)
-        {
-            // Smooth-step the blurred coverage around one half: crisp edges, rounded corners.
-            float a = px[i * 4 + 3] / 255f;
-            float t = Math.Clamp((a - 0.38f) / 0.24f, 0f, 1f);
-            t = t * t * (3f - 2f * t);
-            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
-            px[i * 4 + 3] = (byte)(t * 255f + 0.5f);
-        }
-        // Smaller copies made here rather than by the driver: software GL takes a tenth of a second for them.
-        Raylib.ImageMipmaps(ref atlas);
-        var texture = Raylib.LoadTextureFromImage(atlas);
+        var sharp = SharpMipChain(atlas);
         Raylib.UnloadImage(atlas);
+        var texture = Raylib.LoadTextureFromImage(sharp);
+        Raylib.UnloadImage(sharp);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
 
         int n = source.GlyphCount;
@@ -86,6 +78,63 @@ public sealed unsafe class UIFont : IDisposable
             Glyphs = glyphs,
         };
         _generated = true;
+    }
+
+    /// <summary>
+    /// The enlarged atlas with its smaller copies (made here rather than by the driver: software GL
+    /// takes a tenth of a second for them). Every copy down to the font's own pixel size is enlarged
+    /// from the pixel font and sharpened by itself, not shrunk from the copy above: shrinking blurs
+    /// the one-pixel strokes of small labels away. Below that size the copies are plain averages.
+    /// </summary>
+    private static Raylib_cs.Image SharpMipChain(Raylib_cs.Image pixels)
+    {
+        int w0 = pixels.Width * Factor, h0 = pixels.Height * Factor;
+        int levels = 1;
+        for (int w = w0, h = h0; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
+        long total = 0;
+        for (int l = 0, w = w0, h = h0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        long offset = 0;
+        var below = default(Raylib_cs.Image);
+        for (int l = 0, w = w0, h = h0, factor = Factor; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), factor /= 2)
+        {
+            Raylib_cs.Image level;
+            if (factor >= 1)
+            {
+                level = Raylib.ImageCopy(pixels);
+                if (factor > 1) Raylib.ImageResize(ref level, w, h);
+                Sharpen(level, factor > 1);
+            }
+            else
+            {
+                level = Raylib.ImageCopy(below);
+                Raylib.ImageResize(ref level, w, h);
+            }
+            Buffer.MemoryCopy(level.Data, data + offset, total - offset, (long)w * h * 4);
+            offset += (long)w * h * 4;
+            if (below.Data != null) Raylib.UnloadImage(below);
+            below = level;
+        }
+        Raylib.UnloadImage(below);
+        return new Raylib_cs.Image { Data = data, Width = w0, Height = h0, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>White ink; an enlarged copy has its blurred coverage smooth-stepped around one half: crisp edges, rounded corners.</summary>
+    private static void Sharpen(Raylib_cs.Image image, bool enlarged)
+    {
+        var px = (byte*)image.Data;
+        int n = image.Width * image.Height;
+        for (int i = 0; i < n; i++)
+        {
+            float a = px[i * 4 + 3] / 255f;
+            if (enlarged)
+            {
+                a = Math.Clamp((a - 0.38f) / 0.24f, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+            }
+            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
+            px[i * 4 + 3] = (byte)(a * 255f + 0.5f);
+        }
     }
 
     private static Font LoadFallback()

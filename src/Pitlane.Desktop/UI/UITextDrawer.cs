@@ -15,6 +15,7 @@ public sealed unsafe class UITextDrawer
     private struct Line { public int start, end; public float width; }
 
     private readonly List<Line> _lines = new();
+    private bool _wrapped;
     private Font _font;
     private readonly UIFont _fonts;
     private readonly bool _hasFallback;
@@ -41,26 +42,42 @@ public sealed unsafe class UITextDrawer
         return true;
     }
 
-    /// <summary>Gap between glyphs at <paramref name="size"/> pixels (the screens are laid out for this width).</summary>
-    private static float Spacing(float size) => size * 0.0225f;
+    /// <summary>Gap between glyphs at <paramref name="size"/> pixels, never under one whole pixel.</summary>
+    private static float Gap(float size) => MathF.Max(1f, MathF.Round(size * 0.0225f));
 
     public float LineHeight(float size) => size * 1.2f;
 
+    /// <summary>
+    /// Width in whole pixels the pixel font's glyph <paramref name="index"/> is drawn at: rounded
+    /// down, so the extra gap costs a line little more width than the screens were laid out for,
+    /// but a one-pixel glyph (i, l, the full stop) keeps its stroke's rounded width.
+    /// </summary>
+    private float InkWidth(int index, float size)
+    {
+        float stroke = MathF.Round(size / _fonts.pixelRows);
+        return MathF.Max(1f, MathF.Max(stroke, MathF.Floor(_font.Recs[index].Width * size / _font.BaseSize)));
+    }
+
+    // Pixel-font glyphs stand on whole pixels with at least one clear pixel between them: at small
+    // sizes the one-pixel strokes (i, l, the full stop) otherwise run into their neighbours.
     private float Advance(int codepoint, float size)
     {
-        var f = _font;
-        if (UseFallback(ref codepoint)) { f = _fonts.fallback; size *= FallbackScale; }
-        int index = Raylib.GetGlyphIndex(f, codepoint);
-        float scale = size / f.BaseSize;
-        float adv = f.Glyphs[index].AdvanceX;
-        return (adv == 0 ? f.Recs[index].Width : adv) * scale + Spacing(size);
+        if (UseFallback(ref codepoint))
+        {
+            var f = _fonts.fallback;
+            int fi = Raylib.GetGlyphIndex(f, codepoint);
+            float scale = size * FallbackScale / f.BaseSize;
+            float adv = f.Glyphs[fi].AdvanceX;
+            return MathF.Round((adv == 0 ? f.Recs[fi].Width : adv) * scale) + Gap(size);
+        }
+        return InkWidth(Raylib.GetGlyphIndex(_font, codepoint), size) + Gap(size);
     }
 
     private float Width(ReadOnlySpan<char> s, int start, int end, float size)
     {
         float w = 0f;
         for (int i = start; i < end; i++) w += Advance(s[i], size);
-        return end > start ? w - Spacing(size) : 0f;
+        return end > start ? w - Gap(size) : 0f;
     }
 
     /// <summary>Draws <paramref name="s"/> in the window rectangle <paramref name="box"/> at <paramref name="size"/> window pixels.</summary>
@@ -68,8 +85,15 @@ public sealed unsafe class UITextDrawer
     {
         if (s.IsEmpty || size < 1f) return;
         Layout(s, box.Width, size);
+        // A label whose words had to wrap and then spill out of its box is drawn a little smaller
+        // instead, down to three quarters: a short box at a small window keeps its one line.
+        for (float smallest = size * 0.75f; _wrapped && BlockHeight(size) > box.Height + 0.5f && size * 0.94f >= smallest;)
+        {
+            size *= 0.94f;
+            Layout(s, box.Width, size);
+        }
         float lineHeight = LineHeight(size);
-        float blockHeight = _lines.Count * lineHeight - (lineHeight - size);
+        float blockHeight = BlockHeight(size);
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float y = row == 0 ? box.Y : row == 1 ? box.Y + (box.Height - blockHeight) * 0.5f : box.Y + box.Height - blockHeight;
         float shadowOffset = Math.Clamp(size * 0.05f, 1f, 4f);
@@ -86,6 +110,9 @@ public sealed unsafe class UITextDrawer
 
     private void DrawRun(ReadOnlySpan<char> s, int start, int end, float x, float y, float size, Raylib_cs.Color color)
     {
+        x = MathF.Round(x);
+        y = MathF.Round(y);
+        float height = MathF.Max(1f, MathF.Round(size));
         for (int i = start; i < end; i++)
         {
             int cp = s[i];
@@ -95,17 +122,25 @@ public sealed unsafe class UITextDrawer
                 if (UseFallback(ref cp))
                 {
                     // Raised so both fonts share a baseline.
-                    Raylib.DrawTextCodepoint(_fonts.fallback, cp, new Vector2(MathF.Round(x), MathF.Round(y - size * 0.08f)), size * FallbackScale, color);
+                    Raylib.DrawTextCodepoint(_fonts.fallback, cp, new Vector2(x, MathF.Round(y - size * 0.08f)), size * FallbackScale, color);
                 }
-                else Raylib.DrawTextCodepoint(_font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+                else
+                {
+                    int index = Raylib.GetGlyphIndex(_font, cp);
+                    var dst = new Rectangle(x, y, InkWidth(index, size), height);
+                    Raylib.DrawTexturePro(_font.Texture, _font.Recs[index], dst, Vector2.Zero, 0f, color);
+                }
             }
             x += advance;
         }
     }
 
+    private float BlockHeight(float size) => _lines.Count * LineHeight(size) - (LineHeight(size) - size);
+
     private void Layout(ReadOnlySpan<char> s, float maxWidth, float size)
     {
         _lines.Clear();
+        _wrapped = false;
         int lineStart = 0;
         while (lineStart <= s.Length)
         {
@@ -144,6 +179,7 @@ public sealed unsafe class UITextDrawer
                 lastBreak = space;
             }
             _lines.Add(new Line { start = start, end = lastBreak, width = Width(s, start, lastBreak, size) });
+            _wrapped = true;
             start = lastBreak + 1;
             while (start < end && s[start] == ' ') start++;
             if (start >= end) return;

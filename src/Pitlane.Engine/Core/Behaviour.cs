@@ -130,6 +130,16 @@ public abstract class Behaviour : Component
         return scene.Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a routine nobody waits for or stops by itself (<see cref="StopAllCoroutines"/> still
+    /// stops it); with no handle out, its bookkeeping is reused, so a routine started often costs no garbage.
+    /// </summary>
+    public void StartCoroutineWithoutHandle(IEnumerator routine)
+    {
+        var scene = gameObject.scene ?? SceneManager.ActiveScene;
+        scene.Coroutines.StartWithoutHandle(this, routine);
+    }
+
     public void StopCoroutine(Coroutine routine) => gameObject.scene?.Coroutines.Stop(routine);
 
     public void StopAllCoroutines() => gameObject.scene?.Coroutines.StopAll(this);

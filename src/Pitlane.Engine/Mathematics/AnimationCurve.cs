@@ -88,6 +88,9 @@ public sealed class AnimationCurve
         return at;
     }
 
+    /// <summary>Removes every key but keeps the room, so a curve rebuilt in place allocates nothing.</summary>
+    public void Clear() => _count = 0;
+
     public void RemoveKey(int index)
     {
         RemoveAt(index);

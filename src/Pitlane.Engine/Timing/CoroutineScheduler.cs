@@ -8,6 +8,7 @@ using Pitlane.Engine.Diagnostics;
 internal sealed class CoroutineScheduler
 {
     private readonly List<Coroutine> _running = new();
+    private readonly Stack<Coroutine> _spare = new();
     private bool _needsCompact;
 
     public int Count => _running.Count;
@@ -18,6 +19,20 @@ internal sealed class CoroutineScheduler
         _running.Add(c);
         Step(c);
         return c;
+    }
+
+    /// <summary>Like <see cref="Start"/> but hands out no handle, so its bookkeeping is reused once it ends.</summary>
+    public void StartWithoutHandle(Behaviour owner, IEnumerator routine)
+    {
+        Coroutine c;
+        if (_spare.Count > 0)
+        {
+            c = _spare.Pop();
+            c.Restart(owner, routine);
+        }
+        else c = new Coroutine(owner, routine) { reusable = true };
+        _running.Add(c);
+        Step(c);
     }
 
     public void Stop(Coroutine c)
@@ -81,7 +96,18 @@ internal sealed class CoroutineScheduler
     private void Compact()
     {
         if (!_needsCompact) return;
-        _running.RemoveAll(static c => c.isFinished);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (!c.isFinished) { _running[kept++] = c; continue; }
+            if (c.reusable)
+            {
+                c.Release();
+                _spare.Push(c);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
         _needsCompact = false;
     }
 
@@ -152,7 +178,7 @@ internal sealed class CoroutineScheduler
                 return true;
             case AsyncOperation op:
                 c.wait = Coroutine.Wait.Until;
-                c.condition = () => op.isDone;
+                c.condition = Done(op);
                 return true;
             case IEnumerator nested:
                 c.stack.Push(nested);
@@ -162,6 +188,9 @@ internal sealed class CoroutineScheduler
                 return true;
         }
     }
+
+    // Its own method: a lambda in the switch would make every yield allocate the captured variable's closure.
+    private static Func<bool> Done(AsyncOperation op) => () => op.isDone;
 
     private void Finish(Coroutine c)
     {

@@ -12,25 +12,25 @@ internal sealed class InvokeScheduler
     private struct Pending
     {
         public Behaviour target;
-        public MethodInfo method;
+        public Action<Behaviour> call;
         public string name;
         public float due;
         public float repeat;
         public bool cancelled;
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
+    private static readonly Dictionary<(Type, string), Action<Behaviour>> MethodCache = new();
     private readonly List<Pending> _pending = new();
 
     public void Add(Behaviour target, string methodName, float delay, float repeat)
     {
-        var method = Resolve(target.GetType(), methodName);
-        if (method == null)
+        var call = Resolve(target.GetType(), methodName);
+        if (call == null)
         {
             Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        _pending.Add(new Pending { target = target, method = method, name = methodName, due = Time.time + MathF.Max(0f, delay), repeat = repeat });
+        _pending.Add(new Pending { target = target, call = call, name = methodName, due = Time.time + MathF.Max(0f, delay), repeat = repeat });
     }
 
     public void Cancel(Behaviour target, string name)
@@ -77,25 +77,41 @@ internal sealed class InvokeScheduler
             if (p.target.destroyed) continue;
             try
             {
-                p.method.Invoke(p.target, null);
+                p.call(p.target);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                Log.Exception(e.InnerException ?? e);
+                Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
             }
         }
         _pending.RemoveAll(static p => p.cancelled || p.target.destroyed);
     }
 
-    private static MethodInfo Resolve(Type type, string name)
+    private static Action<Behaviour> Resolve(Type type, string name)
     {
         lock (MethodCache)
         {
-            if (MethodCache.TryGetValue((type, name), out var m)) return m;
+            if (MethodCache.TryGetValue((type, name), out var call)) return call;
+            MethodInfo m = null;
             for (var t = type; t != null && m == null; t = t.BaseType)
                 m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            MethodCache[(type, name)] = m;
-            return m;
+            if (m != null && m.ReturnType == typeof(void) && !m.DeclaringType.ContainsGenericParameters)
+                call = (Action<Behaviour>)OpenCall.MakeGenericMethod(m.DeclaringType).Invoke(null, new object[] { m });
+            else if (m != null)
+                call = Reflected(m);
+            MethodCache[(type, name)] = call;
+            return call;
         }
+    }
+
+    private static Action<Behaviour> Reflected(MethodInfo m) => b => m.Invoke(b, null);
+
+    private static readonly MethodInfo OpenCall = typeof(InvokeScheduler).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic);
+
+    // A delegate bound to no instance: calling it through reflection each time would allocate.
+    private static Action<Behaviour> Open<T>(MethodInfo m) where T : class
+    {
+        var typed = m.CreateDelegate<Action<T>>();
+        return b => typed((T)(object)b);
     }
 }

@@ -29,7 +29,8 @@ public sealed class ControlsList : Behaviour
         var root = WidgetFactory.Group(parent, "Controls List", rect);
         var list = root.AddComponent<ControlsList>();
         float rowHeight = rect.height / (Rows.Length + 1);
-        float captionWidth = rect.width * 0.2f, keysWidth = rect.width * 0.5f;
+        // The keys column holds the longest line (the lights); a gutter keeps it off the pad column.
+        float captionWidth = rect.width * 0.18f, keysWidth = rect.width * 0.52f, gutter = fontSize * 0.6f;
         WidgetFactory.Label(root.transform, "Keys Heading", new Rect(captionWidth, 0, keysWidth, rowHeight), "KEYBOARD", fontSize * 0.8f, TextAnchor.MiddleLeft, captionColour);
         WidgetFactory.Label(root.transform, "Pad Heading", new Rect(captionWidth + keysWidth, 0, rect.width - captionWidth - keysWidth, rowHeight), "GAMEPAD", fontSize * 0.8f, TextAnchor.MiddleLeft, captionColour);
         list.keyTexts = new Text[Rows.Length];
@@ -38,7 +39,7 @@ public sealed class ControlsList : Behaviour
         {
             float y = (i + 1) * rowHeight;
             WidgetFactory.Label(root.transform, Rows[i] + " Caption", new Rect(0, y, captionWidth, rowHeight), Rows[i], fontSize, TextAnchor.MiddleLeft, captionColour);
-            list.keyTexts[i] = WidgetFactory.Label(root.transform, Rows[i] + " Keys", new Rect(captionWidth, y, keysWidth, rowHeight), "", fontSize, TextAnchor.MiddleLeft, keyColour);
+            list.keyTexts[i] = WidgetFactory.Label(root.transform, Rows[i] + " Keys", new Rect(captionWidth, y, keysWidth - gutter, rowHeight), "", fontSize, TextAnchor.MiddleLeft, keyColour);
             list.padTexts[i] = WidgetFactory.Label(root.transform, Rows[i] + " Pad", new Rect(captionWidth + keysWidth, y, rect.width - captionWidth - keysWidth, rowHeight), "", fontSize, TextAnchor.MiddleLeft, keyColour);
         }
         return list;

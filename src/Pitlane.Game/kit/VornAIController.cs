@@ -233,7 +233,7 @@ public sealed class VornAIController : Behaviour
         _hint = -1;
         _traffic.Reset();
         resets++;
-        if (_car.direction == -1) _car.StartCoroutine(_car.ChangeGear(0));
+        if (_car.direction == -1) _car.ShiftTo(0);
     }
 
     /// <summary>
@@ -335,7 +335,7 @@ public sealed class VornAIController : Behaviour
             recoveries++;
             _windowRecoveries++;
         }
-        if (_car.direction != -1) _car.StartCoroutine(_car.ChangeGear(-1));
+        if (_car.direction != -1) _car.ShiftTo(-1);
     }
 
     private void Reverse(float dt)
@@ -351,7 +351,7 @@ public sealed class VornAIController : Behaviour
         {
             _reverseTimer = 0f;
             _car.brakeInput = 0f;
-            if (_car.direction == -1) _car.StartCoroutine(_car.ChangeGear(0));
+            if (_car.direction == -1) _car.ShiftTo(0);
         }
     }
 }

@@ -36,9 +36,12 @@ public sealed partial class MenuSceneBuilder
         _garage.UnlockedButton = WidgetFactory.Button(card, "Buy Car Button", new Rect(300, 66, 280, 62), "BUY", confirm.Ask, Accent, Ink, 30).gameObject;
         var ask = WidgetFactory.Box(p, "Buy Car Question", new Rect(390, 250, 500, 200), Card, catchesClicks: true, active: false);
         confirm.box = ask.gameObject;
-        confirm.question = WidgetFactory.Label(ask.transform, "Question", new Rect(0, 24, 500, 60), "", 28);
-        WidgetFactory.Button(ask.transform, "Buy Car Yes", new Rect(40, 110, 200, 62), "YES, BUY", confirm.Yes, Accent, Ink, 26);
-        WidgetFactory.Button(ask.transform, "Buy Car No", new Rect(260, 110, 200, 62), "NO", confirm.No, CardLight, fontSize: 26);
+        confirm.question = WidgetFactory.Label(ask.transform, "Question", new Rect(10, 10, 480, 88), "", 28);
+        var answers = WidgetFactory.Group(ask.transform, "Buy Car Answers", new Rect(0, 110, 500, 62));
+        WidgetFactory.Button(answers.transform, "Buy Car Yes", new Rect(40, 0, 200, 62), "YES, BUY", confirm.Yes, Accent, Ink, 26);
+        WidgetFactory.Button(answers.transform, "Buy Car No", new Rect(260, 0, 200, 62), "NO", confirm.No, CardLight, fontSize: 26);
+        confirm.answers = answers;
+        confirm.shortOk = WidgetFactory.Button(ask.transform, "Buy Car OK", new Rect(150, 110, 200, 62), "OK", confirm.No, CardLight, fontSize: 26).gameObject;
 
         // Shown instead when the car is owned.
         var owned = WidgetFactory.Group(card, "Owned Car Controls", new Rect(0, 60, 600, 80));

@@ -178,11 +178,14 @@ public partial class CarController_Manager
 
         if (!autoGenerateGearCurves || (orgMaxSpeed == maxspeed && orgGearShiftingThreshold == gearShiftingThreshold)) return;
 
-        engineTorqueCurve = new AnimationCurve[n];
+        // Rebuilt in place: chasers' boosts change maxspeed during a race.
+        if (engineTorqueCurve == null || engineTorqueCurve.Length != n) engineTorqueCurve = new AnimationCurve[n];
         currentGear = 0;
         for (int i = 0; i < n; i++)
         {
-            var curve = new AnimationCurve(new Keyframe(0f, 1f));
+            var curve = engineTorqueCurve[i] ??= new AnimationCurve();
+            curve.Clear();
+            curve.AddKey(new Keyframe(0f, 1f));
             if (i == 0)
             {
                 curve.MoveKey(0, new Keyframe(0f, 2f));

@@ -14,6 +14,7 @@ public partial class CarController_Manager
 {
     private static readonly WaitForSeconds OneSecond = new(1f);
     private WaitForSeconds _shiftWait;
+    private readonly List<GearChange> _gearChanges = new(2);
     private float _shiftWaitSeconds = -1f;
 
     /// <summary>The controller's own input reading: keys and axes when the kit is set to the keyboard.</summary>
@@ -130,9 +131,9 @@ public partial class CarController_Manager
         {
             float v = LocalForwardVelocity();
             if (brakeInput > 0.9f && v < 1f && canGoReverseNow && automaticGear && !semiAutomaticGear && !changingGear && direction != -1)
-                StartCoroutine(ChangeGear(-1));
+                ShiftTo(-1);
             else if (brakeInput < 0.1f && v > -1f && direction == -1 && !changingGear && automaticGear && !semiAutomaticGear)
-                StartCoroutine(ChangeGear(0));
+                ShiftTo(0);
         }
 
         if (automaticGear)
@@ -142,11 +143,11 @@ public partial class CarController_Manager
                 && FrontLeftWheelCollider != null && FrontLeftWheelCollider.wheelCollider.rpm > 0f
                 && (!semiAutomaticGear || direction != -1))
             {
-                StartCoroutine(ChangeGear(currentGear + 1));
+                ShiftTo(currentGear + 1);
             }
             else if (currentGear > 0 && !changingGear && speed < targetSpeedForGear[currentGear - 1] * 0.7f && direction != -1)
             {
-                StartCoroutine(ChangeGear(currentGear - 1));
+                ShiftTo(currentGear - 1);
             }
         }
 
@@ -218,18 +219,28 @@ public partial class CarController_Manager
     {
         if (currentGear < totalGears - 1 && !changingGear)
         {
-            if (direction == -1) StartCoroutine(ChangeGear(0));
-            else StartCoroutine(ChangeGear(currentGear + 1));
+            if (direction == -1) ShiftTo(0);
+            else ShiftTo(currentGear + 1);
         }
     }
 
     public void GearShiftDown()
     {
-        if (currentGear >= 0) StartCoroutine(ChangeGear(currentGear - 1));
+        if (currentGear >= 0) ShiftTo(currentGear - 1);
     }
 
     /// <summary>A timed gear change to <paramref name="gear"/> (-1 is reverse): throttle cut for gearShiftingDelay.</summary>
-    public IEnumerator ChangeGear(int gear)
+    public void ShiftTo(int gear)
+    {
+        GearChange change = null;
+        for (int i = 0; i < _gearChanges.Count; i++)
+            if (!_gearChanges[i].busy) { change = _gearChanges[i]; break; }
+        if (change == null) _gearChanges.Add(change = new GearChange(this));
+        StartCoroutineWithoutHandle(change.For(gear));
+    }
+
+    /// <summary>The start of a gear change: clutch out, the shifting sound; returns the wait until it lands.</summary>
+    internal WaitForSeconds BeginGearChange(int gear)
     {
         changingGear = true;
         var settings = VornSettings;
@@ -243,8 +254,12 @@ public partial class CarController_Manager
             if (!gearShiftingSound.isPlaying) gearShiftingSound.Play();
         }
 
-        yield return ShiftWait();
+        return ShiftWait();
+    }
 
+    /// <summary>The end of a gear change: the new gear and direction, neutral if it is held.</summary>
+    internal void LandGearChange(int gear)
+    {
         if (gear == -1)
         {
             currentGear = 0;

@@ -96,4 +96,73 @@ public class TimingTests : IDisposable
         _host.RunSeconds(0.5f);
         Assert.Empty(w.log);
     }
+
+    /// <summary>A routine object that can be run again once it ends: notes the frame it started and the frame it landed.</summary>
+    private sealed class Timed : IEnumerator
+    {
+        private readonly WaitForSeconds _wait = new(0.1f);
+        private int _step;
+        public int started = -1, landed = -1;
+        public object Current { get; private set; }
+        public Timed Again() { _step = 0; started = landed = -1; return this; }
+        public bool MoveNext()
+        {
+            if (_step == 0) { _step = 1; started = Time.frameCount; Current = _wait; return true; }
+            if (_step == 1) { _step = 2; landed = Time.frameCount; }
+            return false;
+        }
+        public void Reset() => throw new NotSupportedException();
+        public IEnumerator AsIterator() { started = Time.frameCount; yield return _wait; landed = Time.frameCount; }
+    }
+
+    [Fact]
+    public void RoutinesWithoutAHandleRunLikeOthersAndCostNothingOnceWarm()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var held = new Timed();
+        var free = new Timed();
+        _host.Frame(1f / 60f);
+        w.StartCoroutine(held.AsIterator());
+        w.StartCoroutineWithoutHandle(free.Again());
+        _host.RunSeconds(0.3f, 1f / 60f);
+        Assert.True(free.landed > free.started, "never landed");
+        Assert.Equal((held.started, held.landed), (free.started, free.landed));
+
+        // Stopped on the way: it never lands, and the next one runs in full.
+        w.StartCoroutineWithoutHandle(free.Again());
+        _host.Frame(1f / 60f);
+        w.StopAllCoroutines();
+        _host.RunSeconds(0.3f, 1f / 60f);
+        Assert.Equal(-1, free.landed);
+
+        w.StartCoroutineWithoutHandle(free.Again());
+        _host.RunFrames(8, 1f / 60f);
+        int landings = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            w.StartCoroutineWithoutHandle(free.Again());
+            _host.RunFrames(8, 1f / 60f);
+            if (free.landed > 0) landings++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, landings);
+    }
+
+    [Fact]
+    public void DelayedCallsByNameCostNothingOnceWarm()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.log.Capacity = 32;
+        w.Invoke("Fire", 0.05f);
+        _host.RunFrames(8, 1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            w.Invoke("Fire", 0.05f);
+            _host.RunFrames(8, 1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(21, w.log.Count(l => l == "invoked"));
+    }
 }

@@ -162,6 +162,37 @@ public class MenuFlowTests : MenuScene
         Assert.Null(GameObject.Find("Buy Car Question"));
     }
 
+    [Theory]
+    [InlineData(-1)] // one coin short: no question, the shortfall and an OK
+    [InlineData(0)]  // exactly the price: the question, and YES buys
+    public void BuyingWithTooFewCoinsSaysWhatIsMissingAndOffersNoYes(int spare)
+    {
+        OpenMenu();
+        int price = MenuSceneBuilder.CarPrices[1];
+        PlayerCalculation.instance.AddCoin(price + spare - 250);
+        Click("Garage Button");
+        Click("Next Car Button");
+        Click("Buy Car Button");
+        if (spare < 0)
+        {
+            Assert.Equal($"Car 2 costs {price} coins.\nYou have {price - 1}: 1 more needed.", Label("Question").text);
+            Assert.Null(GameObject.Find("Buy Car Yes"));
+            Click("Buy Car OK");
+            Assert.Null(GameObject.Find("Buy Car Question"));
+            Assert.False(GarageSystem.IsOwned(1));
+            Assert.Equal((price - 1).ToString(), Label("Coin Text").text);
+
+            // Coins earned since: the next press asks again.
+            PlayerCalculation.instance.AddCoin(1);
+            Click("Buy Car Button");
+        }
+        Assert.Equal($"Buy car 2 for {price} coins?", Label("Question").text);
+        Assert.Null(GameObject.Find("Buy Car OK"));
+        Click("Buy Car Yes");
+        Assert.True(GarageSystem.IsOwned(1));
+        Assert.Equal("0", Label("Coin Text").text);
+    }
+
     [Fact]
     public void PurchasesAndSettingsSurviveARestart()
     {

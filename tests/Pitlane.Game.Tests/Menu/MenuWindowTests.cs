@@ -118,7 +118,7 @@ public class MenuWindowTests
         // there but not on the screen the walk came from
         var stops = new (string name, string clicks, float x, float y, bool orange)[]
         {
-            ("control", "240 398", 300, 300, true),
+            ("control", "240 398", 260, 230, true),
             ("graphics", "94 108|240 462", 300, 440, true),
             ("more-games", "94 108|240 526", 780, 440, true),
             ("race-detail", "94 108|240 254|196 542", 550, 430, true),

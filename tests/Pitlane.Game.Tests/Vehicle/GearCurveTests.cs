@@ -76,14 +76,18 @@ public class GearCurveTests : IDisposable
         using var bed = new VehicleTestBed(holdStill: true);
         var car = bed.car;
         bed.Frames(3);
-        var oldCurves = car.engineTorqueCurve;
+        var first = car.engineTorqueCurve[0];
+        float oldEnd = first[first.length - 1].time;
         car.currentGear = 3;
         car.direction = -1;
 
         car.maxspeed = 720f;
         bed.Frames(1);
 
-        Assert.NotSame(oldCurves, car.engineTorqueCurve);
+        // First gear's curve now runs out at the new first-gear top speed.
+        first = car.engineTorqueCurve[0];
+        Assert.NotEqual(oldEnd, first[first.length - 1].time);
+        Assert.Equal(car.maxSpeedForGear[0], first[first.length - 1].time);
         Assert.Equal(0, car.currentGear);
         Assert.Equal(-1, car.direction);
         Assert.Equal(new[] { 132f, 264f, 396f, 528f, 660f, 792f }, car.maxSpeedForGear.Select(v => MathF.Round(v, 2)));
