@@ -6,8 +6,10 @@ using EngineMesh = Pitlane.Engine.Rendering.Mesh;
 
 /// <summary>
 /// Meshes on the graphics card: uploaded on first draw, again when the mesh's version changes, and
-/// unloaded once nothing has drawn them for a while (their scene is gone). Raylib indexes with 16
-/// bits, so big meshes (track, terrain) are split into parts of at most 65535 vertices.
+/// unloaded once nothing has drawn them for a while (their scene is gone). Big meshes (track,
+/// terrain, barriers) are cut into parts by where their triangles lie on the ground, so the
+/// renderer can skip the parts out of view or past the draw distance; raylib indexes with 16 bits,
+/// so no part has more than 65535 vertices either.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -23,6 +25,10 @@ public sealed unsafe class GpuMeshCache : IDisposable
 
     // Raylib's 16-bit indices allow 65535; smaller parts let a long road or a wide terrain be culled piece by piece.
     private const int MaxPartVertices = 16384;
+    // Big meshes are cut into cells of the ground plane of about this many triangles each, so the
+    // parts behind the camera or past the draw distance are never handed to the driver.
+    private const int TrianglesPerCell = 768;
+    private int[] _cellOf = Array.Empty<int>(), _cellStart = Array.Empty<int>(), _order = Array.Empty<int>();
     private readonly List<Entry> _entries = new();
     private int[] _remap = Array.Empty<int>();
     private readonly List<int> _partVertices = new();
@@ -87,12 +93,18 @@ public sealed unsafe class GpuMeshCache : IDisposable
         _spheres.Clear();
         _partVertices.Clear();
         _partIndices.Clear();
-        for (int t = 0; t + 2 < tris.Length; t += 3)
+        int triangles = tris.Length / 3;
+        if (_order.Length < triangles) { _order = new int[triangles]; _cellOf = new int[triangles]; }
+        MeshCells.Order(v, tris, TrianglesPerCell, _order, _cellOf, ref _cellStart);
+        int cell = -1;
+        for (int k = 0; k < triangles; k++)
         {
+            int t = _order[k] * 3;
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
             int fresh = (_remap[a] < 0 ? 1 : 0) + (_remap[b] < 0 ? 1 : 0) + (_remap[c] < 0 ? 1 : 0);
-            if (_partVertices.Count + fresh > MaxPartVertices) FlushPart(mesh);
+            if (_partVertices.Count + fresh > MaxPartVertices || (_cellOf[_order[k]] != cell && _partIndices.Count > 0)) FlushPart(mesh);
+            cell = _cellOf[_order[k]];
             _partIndices.Add(Map(a));
             _partIndices.Add(Map(b));
             _partIndices.Add(Map(c));

@@ -50,6 +50,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private int _frame;
     private Scene _lastScene;
     private Light _sun;
+    private bool _blending = true;
 
     // Per-frame camera, in engine space, for culling.
     private Vector3 _camPos, _camForward, _camRight, _camUp;
@@ -183,7 +184,13 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         if (_sortKeys.Length < opaque) { _sortKeys = new float[opaque * 2]; _sortOrder = new int[opaque * 2]; }
         for (int i = 0; i < opaque; i++) { _sortKeys[i] = _opaque[i].distance; _sortOrder[i] = i; }
         Array.Sort(_sortKeys, _sortOrder, 0, opaque);
+        // Opaque surfaces hide what is behind them: blending them would only make the driver read
+        // every pixel back. Cut-out textures keep it for their soft edges.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _blending = false;
         for (int i = 0; i < opaque; i++) DrawItemNow(_opaque[_sortOrder[i]]);
+        SetBlending(true);
         if (_shadowsOn) _shadows.Draw(_camPos, MathF.Min(_far, 150f));
         if (_transparent.Count > 0)
         {
@@ -207,7 +214,13 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var haze = ToRaylib(RenderSettings.horizonColor);
         Raylib.ClearBackground(haze);
         int top = (int)MathF.Min(horizon, h);
-        if (top > 0) Raylib.DrawRectangleGradientV(0, 0, w, top, sky, haze);
+        if (top > 0)
+        {
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, w, top, sky, haze);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         // Below the horizon the haze stays: the ground covers it, and where it does not there is no seam.
     }
 
@@ -339,6 +352,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         {
             var lighting = m.unlit ? LitShader.Lighting.Unlit : m.smoothness >= LitShader.PerPixelSmoothness ? LitShader.Lighting.PerPixel : LitShader.Lighting.PerVertex;
             bool cutout = textured && !item.blended && GpuTextureCache.HasCutout(m.mainTexture);
+            if (!item.blended) SetBlending(cutout);
             _material.Shader = _shader.Select(lighting, textured, cutout, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.smoothness, m.mainTextureScale);
         }
         var parts = item.mesh.parts;
@@ -356,6 +370,14 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             drawCalls++;
             drawnTriangles += parts[p].TriangleCount;
         }
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private void DrawParticles()

@@ -8,7 +8,8 @@ using Raylib_cs;
 /// when the quality level draws it smaller, or smoothed at its edges by a post-process filter
 /// (found from the contrast of each pixel's neighbours, then blended along the edge) when the
 /// level has anti-aliasing. On software GL one such pass costs a fraction of what a multisampled
-/// window does, where every pixel is shaded, stored and resolved four times.
+/// window does, where every pixel is shaded, stored and resolved four times; and each texture read
+/// of the pass costs about a tenth of the pass again, so the filter makes do with seven.
 /// </summary>
 public sealed class ViewFilter : IDisposable
 {
@@ -27,12 +28,10 @@ void main()
     ivec2 p = ivec2(gl_FragCoord.xy * viewScale);
     ivec2 hi = textureSize(texture0, 0) - 1;
     vec3 rgbM = texelFetch(texture0, p, 0).rgb;
-    vec3 rgbNW = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi), 0).rgb;
-    vec3 rgbNE = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi), 0).rgb;
-    vec3 rgbSW = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi), 0).rgb;
-    vec3 rgbSE = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi), 0).rgb;
-    float lumaNW = dot(rgbNW, toLuma), lumaNE = dot(rgbNE, toLuma);
-    float lumaSW = dot(rgbSW, toLuma), lumaSE = dot(rgbSE, toLuma);
+    float lumaNW = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi), 0).rgb, toLuma);
+    float lumaNE = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi), 0).rgb, toLuma);
+    float lumaSW = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi), 0).rgb, toLuma);
+    float lumaSE = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi), 0).rgb, toLuma);
     float lumaM = dot(rgbM, toLuma);
     float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
     float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
@@ -41,11 +40,12 @@ void main()
     float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 / 8.0), 1.0 / 128.0);
     float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
     dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-    vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-    vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    // Half the pixel itself, half two filtered reads along the edge: each read already mixes the
+    // texels it falls between, so two of them smooth a long shallow step as four did.
+    vec3 rgbB = rgbM * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
     float lumaB = dot(rgbB, toLuma);
-    // The wider blend is kept unless it reaches past the local range (it crossed another edge).
-    finalColor = vec4((lumaB < lumaMin || lumaB > lumaMax) ? rgbA : rgbB, 1.0) * fragColor;
+    // A blend that reaches past the local range crossed another edge: the pixel stays as it is.
+    finalColor = vec4((lumaB < lumaMin || lumaB > lumaMax) ? rgbM : rgbB, 1.0) * fragColor;
 }
 ";
 

@@ -152,9 +152,19 @@ public sealed class UIRenderer : IDisposable
         float thick = MathF.Max(1f, line.thickness * _scale.scale);
         var origin = new Vector2(r.X, r.Y);
         float s = _scale.scale;
+        // A map's outline has a point every few metres, far closer than pixels on screen: segments
+        // shorter than the line is wide are merged, as each one costs the driver two triangles.
+        float minStep = MathF.Max(3f, thick * 1.5f);
+        var first = origin + points[0] * s;
+        var last = first;
         for (int i = 1; i < points.Length; i++)
-            Raylib.DrawLineEx(origin + points[i - 1] * s, origin + points[i] * s, thick, c);
-        if (line.closed) Raylib.DrawLineEx(origin + points[^1] * s, origin + points[0] * s, thick, c);
+        {
+            var p = origin + points[i] * s;
+            if (i < points.Length - 1 && Vector2.DistanceSquared(p, last) < minStep * minStep) continue;
+            Raylib.DrawLineEx(last, p, thick, c);
+            last = p;
+        }
+        if (line.closed) Raylib.DrawLineEx(last, first, thick, c);
     }
 
     private void DrawStar(Rectangle r, float outline, Raylib_cs.Color c)

@@ -2,7 +2,7 @@ namespace Pitlane.Engine.Rendering;
 
 /// <summary>
 /// Four quality levels, 0 low to 3 ultra. Each changes real drawing settings: the scale the 3D view
-/// is rendered at, multisample anti-aliasing, shadows, draw distance and how much detail scenery
+/// is rendered at, anti-aliasing (an edge filter), shadows, draw distance and how much detail scenery
 /// is drawn.
 /// </summary>
 public static class QualitySettings
@@ -11,7 +11,7 @@ public static class QualitySettings
 
     public static readonly Level[] Levels =
     {
-        new("Low", 0.6f, false, false, 350f, 0.25f),
+        new("Low", 0.5f, false, false, 350f, 0.25f),
         new("Medium", 0.8f, false, false, 600f, 0.5f),
         new("High", 1f, true, true, 900f, 0.8f),
         new("Ultra", 1f, true, true, 1500f, 1f),
