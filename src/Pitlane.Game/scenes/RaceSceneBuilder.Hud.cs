@@ -48,8 +48,9 @@ public static partial class RaceSceneBuilder
 
         HudButton(g, "Pause Button", new Rect(1196, 16, 64, 64), "II", clock.PauseButton, 32).targetGraphic.Anchor(UIAnchor.End, UIAnchor.Start);
 
-        // The countdown stands in the upper third, clear of the car's roof.
-        hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(340, 96, 600, 140), "", 130, TextAnchor.MiddleCenter, Accent);
+        // The countdown stands in the upper third, clear of the car's roof, left of the start
+        // gantry's lamp boards (right of the middle) and of the distance shown at "GO!".
+        hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(130, 96, 400, 140), "", 130, TextAnchor.MiddleCenter, Accent);
         hud.starting.Anchor(UIAnchor.Center, UIAnchor.Start);
         hud.starting.gameObject.SetActive(false);
 
