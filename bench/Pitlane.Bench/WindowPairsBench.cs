@@ -63,6 +63,9 @@ public sealed class WindowPairsBench : IBenchmark
             {
                 report.Add($"{n}: process start to first frame, game / empty", Median(game, "firstFrameMs"), $"/ {Median(empty, "firstFrameMs"):0} ms = {Ratio(game, empty, "firstFrameMs"):0.00}x");
                 report.Add($"{n}: splash scene build", Median(game, "buildMs"), "ms");
+                // Milliseconds since the process started at each point: where the time before the first frame goes.
+                report.Add($"{n}: game code starts / host made / window open, ms since start", Median(game, "mainMs"),
+                    $"/ {Median(game, "hostMs"):0} / {Median(game, "windowMs"):0}; empty window open at {Median(empty, "windowMs"):0}");
                 continue;
             }
             if (c.pairs)

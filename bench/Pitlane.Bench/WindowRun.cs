@@ -70,7 +70,7 @@ public static class WindowRun
         Raylib.SetConfigFlags(DesktopHost.WindowFlags(1f / 60f));
         Raylib.InitWindow(1280, 720, "Pitlane");
         if (!Raylib.IsWindowReady()) return null;
-        var result = new Dictionary<string, double>();
+        var result = new Dictionary<string, double> { ["windowMs"] = SinceProcessStart() };
         void Frame()
         {
             Raylib.BeginDrawing();
@@ -103,13 +103,16 @@ public static class WindowRun
     private static Dictionary<string, double> RunGame(Settings s)
     {
         var options = new DesktopOptions { dataDir = "", fixedDt = 1f / 60f, quality = s.quality, mute = true, seed = 1, scene = s.scene };
+        double started = SinceProcessStart();
         using var desktop = new DesktopHost(options);
+        double hostMade = SinceProcessStart();
         if (!desktop.OpenWindow()) return null;
+        double windowOpen = SinceProcessStart();
         var host = desktop.host;
         // The race with all seven opponents on the first track.
         PlayerPrefs.SetInt(DataFile.RacingFaceselect, 1);
         PlayerPrefs.SetInt(DataFile.Face1, 5);
-        var result = new Dictionary<string, double>();
+        var result = new Dictionary<string, double> { ["mainMs"] = started, ["hostMs"] = hostMade, ["windowMs"] = windowOpen };
         long t0 = Stopwatch.GetTimestamp();
         desktop.LoadFirstScene();
         result["buildMs"] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -42,13 +42,23 @@ public static class MethodWarmUp
         {
             foreach (var type in TypesOf(assembly))
             {
-                foreach (var field in type.GetFields(Declared)) NoteGenericUse(field.FieldType, generics);
-                if (type.ContainsGenericParameters) continue;
-                count += PrepareDeclared(type, null);
+                try
+                {
+                    foreach (var field in type.GetFields(Declared)) NoteGenericUse(field.FieldType, generics);
+                    if (type.ContainsGenericParameters) continue;
+                    count += PrepareDeclared(type, null);
+                }
+                catch (Exception)
+                {
+                    // A type that will not load here is compiled on first use, as without the warm-up.
+                }
             }
         }
         foreach (var type in generics)
-            count += PrepareDeclared(type, Array.ConvertAll(type.GetGenericArguments(), t => t.TypeHandle));
+        {
+            try { count += PrepareDeclared(type, Array.ConvertAll(type.GetGenericArguments(), t => t.TypeHandle)); }
+            catch (Exception) { }
+        }
         prepared = count;
         milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         _done = true;
@@ -91,8 +101,10 @@ public static class MethodWarmUp
             else RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
             return 1;
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException)
+        catch (Exception)
         {
+            // Whatever cannot be compiled ahead (a method only native code may call, say) is
+            // compiled on first use as before; the warm-up must never stop the game.
             return 0;
         }
     }

@@ -29,6 +29,12 @@ public sealed class Button : UIElement
 
     public bool interactable = true;
 
+    /// <summary>
+    /// Where the keyboard and gamepad highlight starts when this button comes on screen (a panel's
+    /// main control, a question's answer); without one it starts on the first button in reading order.
+    /// </summary>
+    public bool startsSelected;
+
     /// <summary>Background drawn behind the label; found on the same object when not set.</summary>
     public Image targetGraphic;
 

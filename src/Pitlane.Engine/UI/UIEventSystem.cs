@@ -6,13 +6,15 @@ using System.Numerics;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Input;
+using Pitlane.Engine.Timing;
 
 /// <summary>
 /// Turns the input state into interface events once a frame, before the behaviours' Update:
 /// the pointer hovers, presses and clicks buttons (a click is a release over the button that was
 /// pressed) and drags sliders; the arrow keys, WASD, the D-pad and the left stick move a highlighted
 /// selection to the nearest button in that direction, and Return, Space or gamepad A click it
-/// (the menu actions of the player's key bindings).
+/// (the menu actions of the player's key bindings). Until the pointer is used the selection is
+/// always shown, on the panel's starting button, so the first press already works.
 /// Only the topmost widget under the pointer gets it: higher canvases first, and images that are
 /// raycast targets (panels) shield what lies behind them.
 /// </summary>
@@ -24,8 +26,17 @@ public sealed class UIEventSystem : IEngineSystem
     private Button _hovered, _pressed, _selected;
     private Slider _dragging;
     private Vector2 _lastMouse;
-    private bool _mouseKnown;
+    private bool _mouseKnown, _movedLastFrame;
     private Direction _stickLatch;
+    // The pointer was used last: no highlight until a key or the pad asks for one.
+    private bool _pointerMode;
+    private Button _lastStart;
+    // A highlight the player did not put there takes a press only after a moment on screen: the
+    // A or Space that was driving (nitrous, handbrake) when the results came up must not press them.
+    private float _autoSelectedAt = float.NegativeInfinity;
+
+    /// <summary>How long, in real seconds, a highlight placed by a panel change ignores the confirm press.</summary>
+    public const float ConfirmGrace = 0.25f;
 
     /// <summary>The button the keyboard or gamepad has highlighted, or null.</summary>
     public Button selected => _selected != null && !_selected.destroyed ? _selected : null;
@@ -49,7 +60,11 @@ public sealed class UIEventSystem : IEngineSystem
     private void HandlePointer()
     {
         var mouse = Input.mousePosition;
-        bool moved = _mouseKnown && Vector2.DistanceSquared(mouse, _lastMouse) > 0.25f;
+        bool step = _mouseKnown && Vector2.DistanceSquared(mouse, _lastMouse) > 0.25f;
+        // A hand on the mouse moves it over several frames; a single jump is the window placing
+        // the pointer as it opens, and must not hide the highlight.
+        bool moved = step && _movedLastFrame;
+        _movedLastFrame = step;
         _lastMouse = mouse;
         _mouseKnown = true;
 
@@ -58,7 +73,11 @@ public sealed class UIEventSystem : IEngineSystem
         _hovered = handler as Button;
 
         // The pointer taking over hides the keyboard highlight.
-        if (moved || Input.GetMouseButtonDown(0)) _selected = null;
+        if (moved || Input.GetMouseButtonDown(0))
+        {
+            _selected = null;
+            _pointerMode = true;
+        }
 
         if (Input.GetMouseButtonDown(0))
         {
@@ -87,15 +106,47 @@ public sealed class UIEventSystem : IEngineSystem
         if (_selected != null && !IsCandidate(_selected)) _selected = null;
 
         var dir = ReadDirection();
-        if (dir != Direction.None)
+        bool confirm = Input.GetButtonDown(Input.MenuConfirm);
+        if (_pointerMode)
         {
-            if (_selected == null) _selected = _hovered != null && IsCandidate(_hovered) ? _hovered : FirstCandidate();
-            else _selected = Neighbour(_selected, dir) ?? _selected;
+            if (dir == Direction.None && !confirm) return;
+            // The first key after the pointer only brings the highlight back, where the pointer is.
+            _pointerMode = false;
+            _selected = _hovered != null && IsCandidate(_hovered) ? _hovered : StartCandidate() ?? FirstCandidate();
+            _lastStart = StartCandidate();
             return;
         }
 
-        if (_selected != null && Input.GetButtonDown(Input.MenuConfirm))
+        // A panel or question that comes up moves the highlight to its starting button.
+        var start = StartCandidate();
+        if (start != null && !ReferenceEquals(start, _lastStart)) Place(start);
+        _lastStart = start;
+        if (_selected == null) Place(FirstCandidate());
+
+        if (dir != Direction.None)
+        {
+            if (_selected != null) _selected = Neighbour(_selected, dir) ?? _selected;
+            _autoSelectedAt = float.NegativeInfinity;
+            return;
+        }
+
+        if (_selected != null && confirm && Time.unscaledTime - _autoSelectedAt >= ConfirmGrace)
             _selected.Click();
+    }
+
+    private void Place(Button b)
+    {
+        if (b == null || ReferenceEquals(b, _selected)) return;
+        _selected = b;
+        _autoSelectedAt = Time.unscaledTime;
+    }
+
+    /// <summary>The topmost shown button marked to start the selection, or null.</summary>
+    private Button StartCandidate()
+    {
+        for (int i = _list.count - 1; i >= 0; i--)
+            if (_list[i].element is Button b && b.startsSelected && IsCandidate(b)) return b;
+        return null;
     }
 
     private Direction ReadDirection()

@@ -28,7 +28,7 @@ public sealed partial class MenuSceneBuilder
         var footnote = new Color(0.7f, 0.74f, 0.8f);
         WidgetFactory.Label(card, "Control Footnote", new Rect(0, 246, 900, 30), "Keyboard and gamepad always work too: stuck or off the road? Rescue puts you back", 19, TextAnchor.MiddleCenter, footnote);
         ControlsList.Build(card, new Rect(50, 280, 800, 190), 18, Accent, Color.white);
-        WidgetFactory.Button(p, "Keys Button", new Rect(440, 590, 400, 56), "KEYS AND GAMEPAD", _menu.AccessKeysPanel, ButtonFace, fontSize: 24);
+        WidgetFactory.Button(p, "Keys Button", new Rect(440, 590, 400, 56), "KEYS AND GAMEPAD", _menu.AccessKeysPanel, ButtonFace, fontSize: 24).startsSelected = true;
         _menu.ButtontouchControl = images[0];
         _menu.ButtonTiltControl = images[1];
         _menu.ButtonSterringControl = images[2];

@@ -33,19 +33,23 @@ public sealed partial class MenuSceneBuilder
         // Buying asks first.
         var confirm = panel.AddComponent<PurchaseConfirm>();
         confirm.garage = _garage;
-        _garage.UnlockedButton = WidgetFactory.Button(card, "Buy Car Button", new Rect(300, 66, 280, 62), "BUY", confirm.Ask, Accent, Ink, 30).gameObject;
+        var buy = WidgetFactory.Button(card, "Buy Car Button", new Rect(300, 66, 280, 62), "BUY", confirm.Ask, Accent, Ink, 30);
+        buy.startsSelected = true;
+        _garage.UnlockedButton = buy.gameObject;
         var ask = WidgetFactory.Box(p, "Buy Car Question", new Rect(390, 250, 500, 200), Card, catchesClicks: true, active: false);
         confirm.box = ask.gameObject;
         confirm.question = WidgetFactory.Label(ask.transform, "Question", new Rect(10, 10, 480, 88), "", 28);
         var answers = WidgetFactory.Group(ask.transform, "Buy Car Answers", new Rect(0, 110, 500, 62));
-        WidgetFactory.Button(answers.transform, "Buy Car Yes", new Rect(40, 0, 200, 62), "YES, BUY", confirm.Yes, Accent, Ink, 26);
+        WidgetFactory.Button(answers.transform, "Buy Car Yes", new Rect(40, 0, 200, 62), "YES, BUY", confirm.Yes, Accent, Ink, 26).startsSelected = true;
         WidgetFactory.Button(answers.transform, "Buy Car No", new Rect(260, 0, 200, 62), "NO", confirm.No, CardLight, fontSize: 26);
         confirm.answers = answers;
-        confirm.shortOk = WidgetFactory.Button(ask.transform, "Buy Car OK", new Rect(150, 110, 200, 62), "OK", confirm.No, CardLight, fontSize: 26).gameObject;
+        var ok = WidgetFactory.Button(ask.transform, "Buy Car OK", new Rect(150, 110, 200, 62), "OK", confirm.No, CardLight, fontSize: 26);
+        ok.startsSelected = true;
+        confirm.shortOk = ok.gameObject;
 
         // Shown instead when the car is owned.
         var owned = WidgetFactory.Group(card, "Owned Car Controls", new Rect(0, 60, 600, 80));
-        WidgetFactory.Button(owned.transform, "Upgrade Car Button", new Rect(20, 6, 270, 62), "UPGRADE", _menu.AccessUpgradePanel, ButtonFace, fontSize: 28);
+        WidgetFactory.Button(owned.transform, "Upgrade Car Button", new Rect(20, 6, 270, 62), "UPGRADE", _menu.AccessUpgradePanel, ButtonFace, fontSize: 28).startsSelected = true;
         WidgetFactory.Label(owned.transform, "Chosen Mark", new Rect(310, 6, 270, 62), "READY TO RACE", 22, TextAnchor.MiddleCenter, new Color(0.6f, 0.9f, 0.6f));
         caption.selectButton = WidgetFactory.Button(owned.transform, "Select Car Button", new Rect(310, 6, 270, 62), "SELECT", _garage.Carselection, Accent, Ink, 28).gameObject;
         _garage.CarUpgradeButton = owned;

@@ -19,7 +19,7 @@ public sealed partial class MenuSceneBuilder
         WidgetFactory.Label(card, "Game Name", new Rect(0, 16, 400, 64), "PITLANE", 54, TextAnchor.MiddleCenter, Accent);
         WidgetFactory.Label(card, "Game Tagline", new Rect(0, 76, 400, 28), "street racing championship", 18, TextAnchor.MiddleCenter, Muted);
 
-        WidgetFactory.Button(card, "Play Button", new Rect(40, 122, 320, 72), "PLAY", _menu.AccessRaceTypePanel, Accent, Ink, 36);
+        WidgetFactory.Button(card, "Play Button", new Rect(40, 122, 320, 72), "PLAY", _menu.AccessRaceTypePanel, Accent, Ink, 36).startsSelected = true;
         string[] captions = { "GARAGE", "CONTROL", "GRAPHICS", "MORE GAMES", "EXIT" };
         Action[] actions = { _menu.AccessGaragePanel, _menu.AccessControlPanel, _menu.AccessGraphicPanel, _menu.AccessMoreGamePanel, _menu.ExitApplication };
         string[] names = { "Garage Button", "Control Button", "Graphics Button", "More Games Button", "Exit Button" };

@@ -45,6 +45,7 @@ public sealed partial class MenuSceneBuilder
                 int index = a * InputAction.SlotCount + s;
                 var button = WidgetFactory.Button(card, action.id + " Slot " + s, new Rect(x + labelWidth + s * (slotWidth + slotGap), y, slotWidth, 30), KeyNames.Of(action[s]),
                     () => page.Capture(index), s == InputAction.PadSlot ? CardLight : ButtonFace, fontSize: 15);
+                button.startsSelected = index == 0;
                 page.slotButtons[index] = button;
                 page.slotLabels[index] = button.GetComponentInChildren<Text>(includeInactive: true);
                 page.slotActions[index] = action;
@@ -54,7 +55,7 @@ public sealed partial class MenuSceneBuilder
 
         page.message = WidgetFactory.Label(p, "Keys Message", new Rect(40, 604, 680, 56), KeysPage.Hint, 20, TextAnchor.MiddleLeft);
         var swap = WidgetFactory.Group(p, "Keys Swap", new Rect(730, 606, 260, 52), active: false);
-        WidgetFactory.Button(swap.transform, "Keys Swap Button", new Rect(0, 0, 125, 52), "SWAP", page.ConfirmSwap, Accent, Ink, 22);
+        WidgetFactory.Button(swap.transform, "Keys Swap Button", new Rect(0, 0, 125, 52), "SWAP", page.ConfirmSwap, Accent, Ink, 22).startsSelected = true;
         WidgetFactory.Button(swap.transform, "Keys Keep Button", new Rect(135, 0, 125, 52), "KEEP", page.KeepKeys, CardLight, fontSize: 22);
         page.swapButtons = swap;
         WidgetFactory.Button(p, "Keys Defaults Button", new Rect(1000, 606, 240, 52), "RESTORE DEFAULTS", page.RestoreDefaults, ButtonFace, fontSize: 20);

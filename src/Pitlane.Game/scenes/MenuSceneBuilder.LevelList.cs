@@ -38,7 +38,10 @@ public sealed partial class MenuSceneBuilder
             int inRow = Math.Min(columns, count - row * columns);
             float rowOffset = (columns - inRow) * (cellW + gapX) / 2f;
             var rect = new Rect(margin + rowOffset + col * (cellW + gapX), margin + row * (cellH + gapY), cellW, cellH);
-            buttons.Add(LevelButton(card, "Face" + face + " Level " + level, rect, face, level, () => choose(level)));
+            // Every level may start the highlight: the topmost open one, the newest, does.
+            var levelButton = LevelButton(card, "Face" + face + " Level " + level, rect, face, level, () => choose(level));
+            levelButton.startsSelected = true;
+            buttons.Add(levelButton);
         }
         var goal = panel.AddComponent<LevelGoalCaption>();
         goal.mode = mode;

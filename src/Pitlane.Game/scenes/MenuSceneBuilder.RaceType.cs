@@ -25,7 +25,7 @@ public sealed partial class MenuSceneBuilder
             WidgetFactory.Label(card, "Mode " + mode + " Blurb", new Rect(0, 190, 264, 30), ModeBlurbs[i], 18, TextAnchor.MiddleCenter, Muted);
             WidgetFactory.Box(card, "Mode " + mode + " Star", new Rect(78, 236, 30, 30), Gold, ImageShape.Star);
             tallies[i] = WidgetFactory.Label(card, "Mode " + mode + " Stars", new Rect(114, 236, 120, 30), "0 / 0", 22, TextAnchor.MiddleLeft);
-            WidgetFactory.Button(card, "Mode " + mode + " Button", new Rect(32, 290, 200, 60), "PLAY", opens[i], Accent, Ink, 28);
+            WidgetFactory.Button(card, "Mode " + mode + " Button", new Rect(32, 290, 200, 60), "PLAY", opens[i], Accent, Ink, 28).startsSelected = i == 0;
             WidgetFactory.Button(card, "Mode " + mode + " Info Button", new Rect(32, 360, 200, 44), "ABOUT", () => _menu.AccessRaceDetail(mode), CardLight, fontSize: 20);
         }
         _unlock.textface1star = tallies[0];
@@ -39,7 +39,7 @@ public sealed partial class MenuSceneBuilder
         WidgetFactory.Box(detail.transform, "Race Detail Shade", belowTitle, new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true);
         var box = WidgetFactory.Box(detail.transform, "Race Detail Card", new Rect(340, 190, 600, 260), CardLight).transform;
         _menu.RaceDetailInfotext = WidgetFactory.Label(box, "Race Detail Text", new Rect(20, 40, 560, 100), "", 32);
-        WidgetFactory.Button(box, "Race Detail Close Button", new Rect(200, 170, 200, 60), "OK", () => _menu.RaceDetailPanel.SetActive(false), Accent, Ink, 28);
+        WidgetFactory.Button(box, "Race Detail Close Button", new Rect(200, 170, 200, 60), "OK", () => _menu.RaceDetailPanel.SetActive(false), Accent, Ink, 28).startsSelected = true;
         _menu.RaceDetailPanel = detail;
         return panel;
     }

@@ -41,6 +41,7 @@ public sealed partial class MenuSceneBuilder
         var bar = WidgetFactory.Bar(rowBox, caption + " Bar", new Rect(16, 56, 290, 22), max: max, wholeNumbers: true);
         WidgetFactory.Label(rowBox, caption + " Max", new Rect(330, 36, 160, 56), "MAX", 28, TextAnchor.MiddleCenter, Accent);
         var buyButton = WidgetFactory.Button(rowBox, caption + " Upgrade Button", new Rect(330, 36, 160, 56), null, buy, Accent);
+        buyButton.startsSelected = row == 0;
         WidgetFactory.Label(buyButton.transform, caption + " Plus", new Rect(8, 0, 40, 56), "+", 36, TextAnchor.MiddleCenter, Ink).shadow = false;
         price = WidgetFactory.Label(buyButton.transform, caption + " Price", new Rect(44, 0, 108, 56), "0", 26, TextAnchor.MiddleCenter, Ink);
         price.shadow = false;

@@ -48,15 +48,16 @@ public static partial class RaceSceneBuilder
 
         HudButton(g, "Pause Button", new Rect(1196, 16, 64, 64), "II", clock.PauseButton, 32).targetGraphic.Anchor(UIAnchor.End, UIAnchor.Start);
 
-        // The countdown stands in the upper third, clear of the car's roof.
-        hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(340, 96, 600, 140), "", 130, TextAnchor.MiddleCenter, Accent);
+        // The countdown stands in the upper third, clear of the car's roof, left of the start
+        // gantry's lamp boards (right of the middle) and of the distance shown at "GO!".
+        hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(130, 96, 400, 140), "", 130, TextAnchor.MiddleCenter, Accent);
         hud.starting.Anchor(UIAnchor.Center, UIAnchor.Start);
         hud.starting.gameObject.SetActive(false);
 
         // What the race asks, and how far along it the player is.
         // On an object of its own: the race display is hidden behind the results, which it writes too.
         var goals = new GameObject("Race Goals").AddComponent<RaceGoalHud>();
-        goals.tracks.AddRange(parts.tracks);
+        goals.tracks.AddRange(parts.tracks.FindAll(t => t != null));
         // On a dark strip of its own: the start gantry behind it is white.
         var goalPanel = WidgetFactory.Box(g, "Goal Panel", new Rect(240, 236, 800, 52), PanelColour);
         goalPanel.Anchor(UIAnchor.Center, UIAnchor.Start);

@@ -200,10 +200,11 @@ public class UIEventSystemTests : IDisposable
         var br = MakeButton(canvas, new Rect(400, 300, 200, 50), clicks, "BottomRight");
         _host.Frame(1f / 60f);
 
+        Assert.Equal("TopLeft", _events.selected.name); // shown before any key, first in reading order
         Tap(KeyCode.Return);
-        Assert.Empty(clicks); // nothing selected yet
+        Assert.Empty(clicks); // not in the moment it appears
         Tap(KeyCode.DownArrow);
-        Assert.Equal("TopLeft", _events.selected.name); // the first press only shows the highlight
+        Assert.Equal("BottomLeft", _events.selected.name);
         Tap(KeyCode.RightArrow);
         Assert.Same(br, _events.selected); // the greyed one to the right is passed over
         Assert.Equal(Button.State.Selected, br.state);
@@ -214,6 +215,49 @@ public class UIEventSystemTests : IDisposable
         Tap(KeyCode.Return);
         Tap(KeyCode.JoystickButton0);
         Assert.Equal(new[] { "TopLeft", "TopLeft" }, clicks);
+    }
+
+    [Fact]
+    public void TheHighlightStartsOnTheMarkedButtonFollowsAQuestionAndYieldsToThePointer()
+    {
+        var clicks = new List<string>();
+        var canvas = MakeCanvas();
+        MakeButton(canvas, new Rect(20, 20, 140, 50), clicks, "Back");
+        var play = MakeButton(canvas, new Rect(100, 300, 200, 50), clicks, "Play");
+        play.startsSelected = true;
+        _host.Frame(1f / 60f);
+        Assert.Same(play, _events.selected);
+        _host.RunSeconds(UIEventSystem.ConfirmGrace);
+        Tap(KeyCode.Return);
+        Assert.Equal(new[] { "Play" }, clicks); // the first press works
+
+        // A question opening over it takes the highlight; a press the moment it appears is not taken.
+        var box = new GameObject("Question", canvas.transform).AddComponent<Image>();
+        box.rect = new Rect(400, 200, 400, 200);
+        var yes = MakeButton(box, new Rect(20, 120, 160, 50), clicks, "Yes");
+        yes.startsSelected = true;
+        _host.Frame(1f / 60f);
+        Assert.Same(yes, _events.selected);
+        Tap(KeyCode.JoystickButton0);
+        Assert.Single(clicks);
+        _host.RunSeconds(UIEventSystem.ConfirmGrace);
+        Tap(KeyCode.JoystickButton0);
+        Assert.Equal(new[] { "Play", "Yes" }, clicks);
+        box.gameObject.SetActive(false);
+        _host.Frame(1f / 60f);
+        Assert.Same(play, _events.selected);
+
+        // A hand on the mouse hides it (one jump, as when the window opens, does not); the next key
+        // brings it back under the pointer and presses nothing.
+        _host.input.mousePosition = new Vector2(60, 40);
+        _host.Frame(1f / 60f);
+        Assert.Same(play, _events.selected);
+        _host.input.mousePosition = new Vector2(62, 42);
+        _host.Frame(1f / 60f);
+        Assert.Null(_events.selected);
+        Tap(KeyCode.Return);
+        Assert.Equal("Back", _events.selected.name);
+        Assert.Equal(2, clicks.Count);
     }
 
     [Fact]

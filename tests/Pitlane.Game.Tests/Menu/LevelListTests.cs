@@ -84,15 +84,17 @@ public class MenuNavigationTests : MenuScene
     public void KeysAndPadWalkFromHomeToALevel()
     {
         OpenMenu();
-        Press(KeyCode.DownArrow);
+        host.RunSeconds(0.5f);
+        // Shown before any key: the first press already works.
         Assert.Equal("Play Button", events.selected?.name);
-        Press(KeyCode.DownArrow);
-        Assert.Equal("Garage Button", events.selected?.name);
-        Press(KeyCode.UpArrow);
         Press(KeyCode.Return);
         Assert.Equal("SELECT YOUR FACE", menu.Topdetail.text);
+        Assert.Equal("Mode 1 Button", events.selected?.name);
+        // A press the moment a panel comes up (the A or Space still held for the race) presses nothing.
+        Press(KeyCode.JoystickButton0);
+        Assert.Equal("SELECT YOUR FACE", menu.Topdetail.text);
 
-        Press(KeyCode.DownArrow);
+        Press(KeyCode.UpArrow);
         Assert.Equal("Race Type Panel Back", events.selected?.name);
         Press(KeyCode.JoystickDpadDown);
         Assert.Equal("Mode 1 Button", events.selected?.name);
@@ -101,14 +103,31 @@ public class MenuNavigationTests : MenuScene
         Press(KeyCode.JoystickButton0);
         Assert.Equal("CHECKPOINT MODE ", menu.Topdetail.text);
 
-        Press(KeyCode.DownArrow);
-        Press(KeyCode.DownArrow);
         Assert.Equal("Face2 Level 1", events.selected?.name);
         Press(KeyCode.RightArrow);
         Assert.Equal("Face2 Level 1", events.selected?.name); // level 2 is locked
         Press(KeyCode.Space);
         Assert.Equal(2, Stored(DataFile.RacingFaceselect));
         Assert.Equal(1, Stored(DataFile.Face2));
+    }
+
+    [Fact]
+    public void TheHighlightStartsOnTheNewestOpenLevelAndComesBackAfterThePointer()
+    {
+        Store((DataFile.Unlockedface1, 3));
+        OpenMenu();
+        host.RunSeconds(0.5f);
+        Press(KeyCode.Return);
+        host.RunSeconds(0.5f);
+        Press(KeyCode.Return);
+        Assert.Equal("Face1 Level 4", events.selected?.name);
+
+        // The pointer hides the highlight; the first key brings it back where it was asked for, pressing nothing.
+        ClickAt(640, 700);
+        Assert.Null(events.selected);
+        Press(KeyCode.Return);
+        Assert.Equal("Face1 Level 4", events.selected?.name);
+        Assert.False(LoadingPage.instance.loadingpanel.activeSelf);
     }
 
     [Fact]

@@ -93,12 +93,12 @@ public class MenuWindowTests
     public void KeysAndPadWalkFromHomeToALevel()
     {
         string data = PreparedDataDir();
-        // Down highlights PLAY; Return opens the race types; Down picks BACK, then the first card's PLAY;
-        // the pad's A opens face 1; Down picks BACK, then level 1, and Space starts it.
+        // PLAY is highlighted from the start and Return opens the race types; Up picks BACK, the pad's
+        // D-pad the first card's PLAY again, and A opens face 1, on level 1; Space starts it.
         string script = string.Join("\n",
-            "at 0.5 key Down", "at 0.7 key Return",
-            "at 1.1 key Down", "at 1.3 key PadDown", "at 1.5 key PadA",
-            "at 1.9 key Down", "at 2.1 key Down", "at 2.3 key Space",
+            "at 0.5 key Return",
+            "at 1.1 key Up", "at 1.3 key PadDown", "at 1.5 key PadA",
+            "at 2.3 key Space",
             "");
         var run = RunWithoutAdverts(script, data, 240);
         Assert.True(run.exitCode == 0, run.ToString());

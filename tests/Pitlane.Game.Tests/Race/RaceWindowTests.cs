@@ -43,13 +43,14 @@ public class RaceWindowTests
 
         var countdown = PngImage.Load(Shot("countdown"));
         Assert.True(countdown.LooksDrawn);
-        // In the upper third, clear of the car.
-        Assert.True(Count(countdown, 560, 96, 720, 236, Yellow) > 40, "the big \"3\" is shown");
+        // In the upper third, clear of the car and left of the start gantry's lamp boards.
+        Assert.True(Count(countdown, 130, 96, 530, 236, Yellow) > 40, "the big \"3\" is shown");
+        Assert.True(Count(countdown, 660, 140, 840, 236, Yellow) < 5, "the lamp boards are clear");
 
         var racing = PngImage.Load(Shot("racing"));
         Assert.True(racing.LooksDrawn);
         Assert.True(Count(racing, 20, 16, 320, 100, Dark) > 200, "the clock panel is shown");
-        Assert.True(Count(racing, 560, 240, 720, 420, Yellow) < 20, "the countdown text is gone");
+        Assert.True(Count(racing, 130, 96, 530, 236, Yellow) < 20, "the countdown text is gone");
 
         var pause = PngImage.Load(Shot("pause"));
         Assert.True(Count(pause, 540, 190, 740, 240, Yellow) > 30, "\"PAUSED\" is shown");
