@@ -219,10 +219,8 @@ public sealed class OnstartAwake : Behaviour
 
     public void HideFinishingTrigger()
     {
-        // Track 1's list sets how many entries of every list are switched off.
-        for (int i = 0; i < tracks[0].finishLines.Count; i++)
-            foreach (var track in tracks)
-                if (i < track.finishLines.Count) SetActive(track.finishLines[i], false);
+        foreach (var track in tracks)
+            for (int i = 0; i < track.finishLines.Count; i++) SetActive(track.finishLines[i], false);
     }
 
     public void ChasingMode()

@@ -57,6 +57,23 @@ public static class RaceCatalogue
         _ => new(DataFile.Face4, DataFile.StarFace4, DataFile.Unlockedface4),
     };
 
+    /// <summary>
+    /// The track (from 0) the stored mode and level race on: the level's track in the race with
+    /// opponents, else the mode's own (any number outside the modes is the chasing race, on the
+    /// third). -1 when the stored level of the race with opponents is none of its levels: then no
+    /// track is switched live.
+    /// </summary>
+    public static int StoredTrackIndex()
+    {
+        var mode = StoredMode;
+        if (mode == RaceMode.Race)
+        {
+            int level = PlayerPrefs.GetInt(KeysOf(RaceMode.Race).Level);
+            return level >= 1 && level <= RaceLevels.Length ? RaceLevels[level - 1].track - 1 : -1;
+        }
+        return mode switch { RaceMode.SoloTime => 0, RaceMode.CheckpointRace => 1, _ => 2 };
+    }
+
     public static bool IsMode(int number) => number >= (int)RaceMode.Race && number <= (int)RaceMode.Chasing;
 
     /// <summary>The place the seconds left on the clock earn in the clock modes: 1 to 3, or 0 for a loss.</summary>

@@ -57,7 +57,7 @@ public static partial class RaceSceneBuilder
         // What the race asks, and how far along it the player is.
         // On an object of its own: the race display is hidden behind the results, which it writes too.
         var goals = new GameObject("Race Goals").AddComponent<RaceGoalHud>();
-        goals.tracks.AddRange(parts.tracks);
+        goals.tracks.AddRange(parts.tracks.FindAll(t => t != null));
         // On a dark strip of its own: the start gantry behind it is white.
         var goalPanel = WidgetFactory.Box(g, "Goal Panel", new Rect(240, 236, 800, 52), PanelColour);
         goalPanel.Anchor(UIAnchor.Center, UIAnchor.Start);

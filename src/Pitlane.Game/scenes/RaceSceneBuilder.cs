@@ -32,6 +32,7 @@ public static partial class RaceSceneBuilder
     /// <summary>The scene's parts, for tests and the other builders.</summary>
     public sealed class Parts
     {
+        /// <summary>The three tracks by index; one the stored race does not use is not built (null).</summary>
         public readonly List<BuiltTrack> tracks = new();
         public RaceGoalHud goals;
         public CarController_Manager player;
@@ -83,12 +84,17 @@ public static partial class RaceSceneBuilder
         vehicleCam.AddComponent<AudioListener>();
         parts.vehicleCamera = vehicleCam;
 
-        for (int i = 0; i < TrackDesigns.Count; i++) parts.tracks.Add(TrackBuilder.Build(i, startCam.transform));
+        // Only the track the stored race uses (all three when it names no level): the others would
+        // stay switched off all race and only cost building time and memory.
+        int raced = RaceCatalogue.StoredTrackIndex();
+        for (int i = 0; i < TrackDesigns.Count; i++)
+            parts.tracks.Add(raced < 0 || i == raced ? TrackBuilder.Build(i, startCam.transform) : null);
+        var built = parts.tracks.FindAll(t => t != null);
 
-        parts.player = BuildPlayer(parts.tracks[0]);
+        parts.player = BuildPlayer(built[0]);
         if (autopilot) parts.player.gameObject.AddComponent<VornAIController>();
         int playerCar = Math.Clamp(PlayerPrefs.GetInt(DataFile.selectplayerCar), 0, CarPaintTextures.Count - 1);
-        for (int t = 0; t < parts.tracks.Count; t++) BuildOpponents(parts.tracks[t], playerCar);
+        foreach (var track in built) BuildOpponents(track, playerCar);
 
         var music = new GameObject("Race Music").AddComponent<AudioSource>();
         music.clip = SoundClips.RaceMusic;
@@ -140,6 +146,7 @@ public static partial class RaceSceneBuilder
         var tr = parts.tracks;
         for (int i = 0; i < tr.Count; i++)
         {
+            if (tr[i] == null) continue;
             var switched = setup.tracks[i];
             switched.waypoints = tr[i].waypointGroup;
             switched.brakePoints = tr[i].brakeGroup;
@@ -163,7 +170,7 @@ public static partial class RaceSceneBuilder
         // The set-up wakes last, once every part it switches exists.
         setupObject.SetActive(true);
         // Traffic wakes after the set-up, so its cars read the nodes of the track that was switched on.
-        Traffic.Build(parts.tracks);
+        Traffic.Build(built);
     }
 
     private static CarController_Manager BuildPlayer(BuiltTrack firstTrack)

@@ -59,8 +59,9 @@ public class EveryLevelStartTests : IDisposable
         var parts = RaceSceneBuilder.last;
 
         int track = face == 1 ? RaceLevelTracks[level - 1] : face - 1;
+        // Only the raced track is built, and it is live.
         for (int t = 0; t < parts.tracks.Count; t++)
-            Assert.True((t == track - 1) == parts.tracks[t].waypointGroup.activeInHierarchy, $"track {t + 1} live state");
+            Assert.True(t == track - 1 ? parts.tracks[t].waypointGroup.activeInHierarchy : parts.tracks[t] == null, $"track {t + 1} live state");
         var live = parts.tracks[track - 1];
 
         bool ranked = face == 1;

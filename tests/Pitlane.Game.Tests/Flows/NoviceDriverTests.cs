@@ -42,7 +42,7 @@ public class NoviceDriverTests
     {
         using var host = RaceFixture.Host();
         var parts = RaceFixture.Race(host, mode, level);
-        var track = parts.tracks.Find(t => t.waypointGroup.activeInHierarchy).layout;
+        var track = parts.tracks.Find(t => t != null && t.waypointGroup.activeInHierarchy).layout;
         var car = parts.player;
         var body = car.GetComponent<Rigidbody>();
         var input = host.input;

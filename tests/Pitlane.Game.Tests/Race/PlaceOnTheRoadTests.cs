@@ -28,7 +28,7 @@ public class PlaceOnTheRoadTests : IDisposable
     {
         var parts = RaceFixture.Race(_host, 1, level);
         _host.RunSeconds(6.1f, RaceFixture.Frame);
-        var track = parts.tracks.Find(t => t.enemyGroup.activeInHierarchy);
+        var track = parts.tracks.Find(t => t != null && t.enemyGroup.activeInHierarchy);
         var t = track.layout;
         var opponents = track.enemyCollection.FindAll(g => g.activeSelf);
         Assert.Equal(4, opponents.Count);

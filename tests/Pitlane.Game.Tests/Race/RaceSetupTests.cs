@@ -42,14 +42,22 @@ public class RaceSetupTests : IDisposable
         return data;
     }
 
+    /// <summary>The one track built, live (a race builds only the track it runs on), numbered from 1.</summary>
     private static int LiveTrack(RaceSceneBuilder.Parts parts)
     {
         int live = 0, count = 0;
         for (int i = 0; i < parts.tracks.Count; i++)
-            if (parts.tracks[i].waypointGroup.activeSelf) { live = i + 1; count++; }
+        {
+            if (parts.tracks[i] == null) continue;
+            Assert.True(parts.tracks[i].waypointGroup.activeSelf, $"track {i + 1} built but not live");
+            live = i + 1;
+            count++;
+        }
         Assert.Equal(1, count);
         return live;
     }
+
+    private static List<BuiltTrack> Built(RaceSceneBuilder.Parts parts) => parts.tracks.FindAll(t => t != null);
 
     private static int ActiveOpponents(BuiltTrack track)
     {
@@ -73,12 +81,10 @@ public class RaceSetupTests : IDisposable
         Assert.Equal(track, LiveTrack(parts));
         var live = parts.tracks[track - 1];
         Assert.True(live.spawnGroup.activeSelf && live.brakeGroup.activeSelf && live.enemyGroup.activeSelf);
-        foreach (var t in parts.tracks) Assert.Equal(opponents, ActiveOpponents(t));
-        for (int t = 0; t < parts.tracks.Count; t++)
-            for (int k = 0; k < parts.tracks[t].finishLines.Count; k++)
-                Assert.Equal(t == track - 1 && k == finish, parts.tracks[t].finishLines[k].activeSelf);
-        Assert.All(parts.tracks, t => Assert.True(t.finishGroup.activeSelf));
-        Assert.All(parts.tracks, t => Assert.False(t.checkpointGroup.activeSelf));
+        foreach (var t in Built(parts)) Assert.Equal(opponents, ActiveOpponents(t));
+        for (int k = 0; k < live.finishLines.Count; k++) Assert.Equal(k == finish, live.finishLines[k].activeSelf);
+        Assert.All(Built(parts), t => Assert.True(t.finishGroup.activeSelf));
+        Assert.All(Built(parts), t => Assert.False(t.checkpointGroup.activeSelf));
         Assert.False(parts.clock.ischeckpoint);
         Assert.Equal(0, parts.clock.sec);
         Assert.True(parts.ranking.isActiveAndEnabled);
@@ -96,14 +102,14 @@ public class RaceSetupTests : IDisposable
         var live = parts.tracks[mode - 2];
         Assert.Equal(distance, parts.distance.Dis);
         Assert.Same(parts.distance, PlayerDistance.Instnace);
-        foreach (var t in parts.tracks) Assert.Equal(opponents, ActiveOpponents(t));
+        foreach (var t in Built(parts)) Assert.Equal(opponents, ActiveOpponents(t));
         // The solo time race switches the cars on but keeps their group off.
         Assert.Equal(mode != 2, live.enemyGroup.activeSelf);
         Assert.True(parts.clock.ischeckpoint);
         Assert.Equal(35, parts.clock.sec);
         Assert.Equal(0, parts.clock.min);
-        Assert.All(parts.tracks, t => Assert.True(t.checkpointGroup.activeSelf));
-        Assert.All(parts.tracks, t => Assert.False(t.finishGroup.activeSelf));
+        Assert.All(Built(parts), t => Assert.True(t.checkpointGroup.activeSelf));
+        Assert.All(Built(parts), t => Assert.False(t.finishGroup.activeSelf));
         Assert.False(parts.ranking.enabled);
         Assert.True(parts.distance.gameObject.activeSelf);
         Assert.False(parts.setup.positionText.gameObject.activeSelf);
@@ -154,7 +160,7 @@ public class RaceSetupTests : IDisposable
         var parts = RaceFixture.Race(_host, 3, level);
         Assert.Equal(10f, parts.distance.Dis);
         Assert.Equal(2, LiveTrack(parts));
-        foreach (var t in parts.tracks) Assert.Equal(0, ActiveOpponents(t));
+        foreach (var t in Built(parts)) Assert.Equal(0, ActiveOpponents(t));
         Assert.Equal(35, parts.clock.sec);
     }
 

@@ -66,7 +66,7 @@ public class StartFairnessTests
     {
         using var host = RaceFixture.Host();
         var parts = RaceFixture.Race(host, 1, level);
-        var layout = parts.tracks.Find(t => t.root.activeInHierarchy && t.enemyGroup.activeInHierarchy).layout;
+        var layout = parts.tracks.Find(t => t != null && t.root.activeInHierarchy && t.enemyGroup.activeInHierarchy).layout;
         var cars = UnityLike.FindAll<CarController_Manager>();
         var meters = new List<ContactMeter>();
         foreach (var c in cars) meters.Add(c.gameObject.AddComponent<ContactMeter>());

@@ -18,7 +18,8 @@ public class TrackLayoutTests : IDisposable
 
     public static TheoryData<int> Tracks => new() { 0, 1, 2 };
 
-    private BuiltTrack Track(int index) => RaceFixture.Race(_host, 9, 0).tracks[index];
+    /// <summary>A track as its clock mode builds it (modes 2 to 4 race tracks 1 to 3; level 0 keeps the designer's settings).</summary>
+    private BuiltTrack Track(int index) => RaceFixture.Race(_host, 2 + index, 0).tracks[index];
 
     [Theory]
     [MemberData(nameof(Tracks))]
@@ -174,8 +175,9 @@ public class TrackLayoutTests : IDisposable
     {
         var parts = RaceFixture.Race(_host, 3, 2);
         Assert.True(parts.tracks[1].scenery.activeSelf);
-        Assert.False(parts.tracks[0].scenery.activeSelf);
-        Assert.False(parts.tracks[2].scenery.activeSelf);
+        // The tracks this race does not use are not built at all.
+        Assert.Null(parts.tracks[0]);
+        Assert.Null(parts.tracks[2]);
         Assert.Equal(parts.tracks[1].grid.slots[0].position, parts.player.transform.position);
         var camera = parts.startingCamera.transform.position;
         Assert.True(Vector3.Distance(camera, parts.player.transform.position) < 120f);
