@@ -10,7 +10,8 @@ using Pitlane.Game.Scenes;
 /// The game's scenes side by side with an empty window opened with the same flags, each run in a
 /// fresh process, alternated run by run (empty, game, empty, game ...) so that the shared machine's
 /// noise falls on both. Prints the median and 99th percentile frame of each, their ratios (median
-/// of the per-pair ratios), the frame breakdown, bytes per frame, scene build, process start to
+/// of the per-pair ratios), the frame breakdown, processor time per frame of the main thread and of
+/// all threads, bytes per frame, scene build, process start to
 /// first drawn frame and peak memory. Needs a display.
 /// PITLANE_BENCH_PAIRS sets the number of pairs (default 5); PITLANE_BENCH_CASES a comma list of
 /// cases (default all: race-q2, race-q1, race-q0, race-q3, menu-q2, proving-q2, startup, race-60s).
@@ -76,6 +77,9 @@ public sealed class WindowPairsBench : IBenchmark
             if (game[0].ContainsKey("gameMs"))
                 report.Add($"{n}: game code / 3D / UI / present", Median(game, "gameMs"),
                     $"/ {Median(game, "draw3dMs"):0.00} / {Median(game, "uiMs"):0.00} / {Median(game, "presentMs"):0.00} ms");
+            if (game[0].ContainsKey("mainCpuMs"))
+                report.Add($"{n}: CPU per frame, main thread / all threads (game)", Median(game, "mainCpuMs"), $"/ {Median(game, "cpuMs"):0.0} ms" +
+                    (c.pairs ? $"; empty {Median(empty, "mainCpuMs"):0.00} / {Median(empty, "cpuMs"):0.0} ms" : ""));
             report.Add($"{n}: bytes allocated per frame", Median(game, "bytesPerFrame"), "B");
             report.Add($"{n}: scene build", Median(game, "buildMs"), "ms");
             report.Add($"{n}: draw calls / triangles", Median(game, "drawCalls"), $"/ {Median(game, "triangles"):0}");

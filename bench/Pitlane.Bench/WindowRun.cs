@@ -83,6 +83,7 @@ public static class WindowRun
         var times = new double[s.frames];
         long bytes = 0;
         var cpu = CpuTime();
+        var mainCpu = ThreadCpuTime();
         for (int i = 0; i < s.frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -92,6 +93,7 @@ public static class WindowRun
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         result["cpuMs"] = (CpuTime() - cpu) / s.frames;
+        result["mainCpuMs"] = (ThreadCpuTime() - mainCpu) / s.frames;
         AddTimes(result, times);
         result["bytesPerFrame"] = bytes / (double)s.frames;
         Raylib.CloseWindow();
@@ -131,6 +133,7 @@ public static class WindowRun
         double game = 0, draw3d = 0, ui = 0, present = 0;
         var renderer = desktop.renderer;
         var cpu = CpuTime();
+        var mainCpu = ThreadCpuTime();
         for (int i = 0; i < s.frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -140,6 +143,7 @@ public static class WindowRun
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         result["cpuMs"] = (CpuTime() - cpu) / s.frames;
+        result["mainCpuMs"] = (ThreadCpuTime() - mainCpu) / s.frames;
         AddTimes(result, times);
         result["bytesPerFrame"] = bytes / (double)s.frames;
         result["drawCalls"] = renderer.drawCalls;
@@ -172,6 +176,22 @@ public static class WindowRun
     {
         using var process = Process.GetCurrentProcess();
         return process.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern unsafe int ClockGetTime(int clock, long* timespec);
+
+    /// <summary>
+    /// Processor time of the calling (main) thread in milliseconds, NaN where it cannot be read.
+    /// Software GL draws on threads of its own and the main thread waits for them at each flush,
+    /// so frame time less this is about the time spent waiting for the driver's drawing.
+    /// </summary>
+    private static unsafe double ThreadCpuTime()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        long* ts = stackalloc long[2];
+        const int ThreadCpuClock = 3;
+        return ClockGetTime(ThreadCpuClock, ts) == 0 ? ts[0] * 1000.0 + ts[1] / 1e6 : double.NaN;
     }
 
     private static void AddTimes(Dictionary<string, double> result, double[] times)

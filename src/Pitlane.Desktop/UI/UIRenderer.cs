@@ -103,8 +103,8 @@ public sealed class UIRenderer : IDisposable
             {
                 float radius = MathF.Min(12f * _scale.scale, MathF.Min(r.Width, r.Height) * 0.5f);
                 float roundness = MathF.Min(r.Width, r.Height) > 0 ? radius * 2f / MathF.Min(r.Width, r.Height) : 0f;
-                if (outline > 0f) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thick, c);
-                else Raylib.DrawRectangleRounded(r, roundness, 8, c);
+                if (outline > 0f) Raylib.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments(radius), thick, c);
+                else Raylib.DrawRectangleRounded(r, roundness, CornerSegments(radius), c);
                 break;
             }
             case ImageShape.Circle:
@@ -131,6 +131,13 @@ public sealed class UIRenderer : IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// Pieces per rounded corner: one per 3 pixels of radius keeps the corner within a third of a
+    /// pixel of a true arc, and a small corner gets no more triangles than it can show (software
+    /// GL sets up every one of them on the main thread).
+    /// </summary>
+    private static int CornerSegments(float radius) => Math.Clamp((int)MathF.Ceiling(radius / 3f), 3, 8);
 
     /// <summary>An arrowhead filling the rectangle, pointing up before it is turned.</summary>
     private static void DrawTriangle(Rectangle r, float rotationDegrees, Raylib_cs.Color c)
@@ -190,12 +197,12 @@ public sealed class UIRenderer : IDisposable
     {
         float radius = MathF.Min(r.Height * 0.5f, 10f * _scale.scale);
         float roundness = MathF.Min(r.Width, r.Height) > 0 ? radius * 2f / MathF.Min(r.Width, r.Height) : 0f;
-        Raylib.DrawRectangleRounded(r, roundness, 6, SceneRenderer.ToRaylib(s.backgroundColor));
+        Raylib.DrawRectangleRounded(r, roundness, CornerSegments(radius), SceneRenderer.ToRaylib(s.backgroundColor));
         float t = Math.Clamp(s.normalizedValue, 0f, 1f);
         if (t > 0f)
         {
             var fill = new Rectangle(r.X, r.Y, r.Width * t, r.Height);
-            Raylib.DrawRectangleRounded(fill, MathF.Min(1f, roundness * r.Width / MathF.Max(1f, fill.Width)), 6, SceneRenderer.ToRaylib(s.fillColor));
+            Raylib.DrawRectangleRounded(fill, MathF.Min(1f, roundness * r.Width / MathF.Max(1f, fill.Width)), CornerSegments(radius), SceneRenderer.ToRaylib(s.fillColor));
         }
         if (s.interactable)
         {

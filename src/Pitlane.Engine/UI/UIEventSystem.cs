@@ -30,7 +30,7 @@ public sealed class UIEventSystem : IEngineSystem
     private Direction _stickLatch;
     // The pointer was used last: no highlight until a key or the pad asks for one.
     private bool _pointerMode;
-    private Button _lastStart;
+    private Button _lastStart, _beforeQuestion;
     // A highlight the player did not put there takes a press only after a moment on screen: the
     // A or Space that was driving (nitrous, handbrake) when the results came up must not press them.
     private float _autoSelectedAt = float.NegativeInfinity;
@@ -114,14 +114,27 @@ public sealed class UIEventSystem : IEngineSystem
             _pointerMode = false;
             _selected = _hovered != null && IsCandidate(_hovered) ? _hovered : StartCandidate() ?? FirstCandidate();
             _lastStart = StartCandidate();
+            _beforeQuestion = null;
             return;
         }
 
-        // A panel or question that comes up moves the highlight to its starting button.
         var start = StartCandidate();
-        if (start != null && !ReferenceEquals(start, _lastStart)) Place(start);
+        // A question opening over the panel (its starting button shows while the panel's stays)
+        // takes the highlight; a start button merely swapped for another (the garage's BUY for
+        // UPGRADE as the player pages through the cars) leaves it where the player has it.
+        if (start != null && !ReferenceEquals(start, _lastStart) && _lastStart != null && IsCandidate(_lastStart))
+        {
+            _beforeQuestion = _selected;
+            Place(start);
+        }
         _lastStart = start;
-        if (_selected == null) Place(FirstCandidate());
+        // Lost with its panel or question: back where it was before the question, else the new panel's start.
+        if (_selected == null)
+        {
+            var back = _beforeQuestion != null && IsCandidate(_beforeQuestion) ? _beforeQuestion : null;
+            _beforeQuestion = null;
+            Place(back ?? start ?? FirstCandidate());
+        }
 
         if (dir != Direction.None)
         {

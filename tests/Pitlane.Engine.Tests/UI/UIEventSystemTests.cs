@@ -247,6 +247,21 @@ public class UIEventSystemTests : IDisposable
         _host.Frame(1f / 60f);
         Assert.Same(play, _events.selected);
 
+        // A start button swapped for another while the player is elsewhere leaves the highlight there.
+        var next = MakeButton(canvas, new Rect(500, 300, 100, 50), clicks, "Next");
+        _host.Frame(1f / 60f);
+        Tap(KeyCode.RightArrow);
+        Assert.Same(next, _events.selected);
+        play.gameObject.SetActive(false);
+        var buy = MakeButton(canvas, new Rect(100, 300, 200, 50), clicks, "Buy");
+        buy.startsSelected = true;
+        _host.Frame(1f / 60f);
+        Assert.Same(next, _events.selected);
+        buy.gameObject.SetActive(false);
+        play.gameObject.SetActive(true);
+        Tap(KeyCode.LeftArrow);
+        Assert.Same(play, _events.selected);
+
         // A hand on the mouse hides it (one jump, as when the window opens, does not); the next key
         // brings it back under the pointer and presses nothing.
         _host.input.mousePosition = new Vector2(60, 40);

@@ -131,6 +131,29 @@ public class MenuNavigationTests : MenuScene
     }
 
     [Fact]
+    public void PagingThroughTheGarageKeepsTheHighlightAndTheShortfallNoteTakesItAndGivesItBack()
+    {
+        OpenMenu();
+        host.RunSeconds(0.5f);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.Return);
+        Assert.Equal("GARAGE", menu.Topdetail.text);
+        Assert.Equal("Upgrade Car Button", events.selected?.name);
+        Press(KeyCode.RightArrow);
+        Assert.Equal("Next Car Button", events.selected?.name);
+        Press(KeyCode.Return);
+        Assert.Equal("Next Car Button", events.selected?.name); // not moved to the BUY that came up
+        Press(KeyCode.DownArrow);
+        Assert.Equal("Buy Car Button", events.selected?.name);
+        Press(KeyCode.Return);
+        Assert.Equal("Buy Car OK", events.selected?.name);
+        host.RunSeconds(UIEventSystem.ConfirmGrace);
+        Press(KeyCode.Return);
+        Assert.Null(GameObject.Find("Buy Car Question"));
+        Assert.Equal("Buy Car Button", events.selected?.name);
+    }
+
+    [Fact]
     public void ThePointerClicksWhatIsUnderIt()
     {
         OpenMenu();
