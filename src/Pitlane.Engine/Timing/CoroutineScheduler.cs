@@ -7,9 +7,23 @@ using Pitlane.Engine.Diagnostics;
 /// <summary>Runs a scene's routines between frames. Scaled waits follow game time; frame and end-of-frame waits do not.</summary>
 internal sealed class CoroutineScheduler
 {
-    private readonly List<Coroutine> _running = new();
-    private readonly Stack<Coroutine> _spare = new();
+    /// <summary>Routines without a handle kept ready from the start, so the first busy moment of a scene (a field of cars shifting at once) allocates nothing.</summary>
+    private const int SpareAtStart = 16;
+
+    private readonly List<Coroutine> _running = new(64);
+    private readonly Stack<Coroutine> _spare = new(SpareAtStart);
     private bool _needsCompact;
+
+    public CoroutineScheduler()
+    {
+        for (int i = 0; i < SpareAtStart; i++)
+        {
+            var c = new Coroutine(null, null) { reusable = true };
+            c.Release();
+            c.isFinished = true;
+            _spare.Push(c);
+        }
+    }
 
     public int Count => _running.Count;
 

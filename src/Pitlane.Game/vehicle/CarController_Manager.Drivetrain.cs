@@ -229,6 +229,12 @@ public partial class CarController_Manager
         if (currentGear >= 0) ShiftTo(currentGear - 1);
     }
 
+    /// <summary>Two gear changes ready before the race (one landing while the next starts), so the first shifts allocate nothing.</summary>
+    private void ReserveGearChanges()
+    {
+        while (_gearChanges.Count < 2) _gearChanges.Add(new GearChange(this));
+    }
+
     /// <summary>A timed gear change to <paramref name="gear"/> (-1 is reverse): throttle cut for gearShiftingDelay.</summary>
     public void ShiftTo(int gear)
     {

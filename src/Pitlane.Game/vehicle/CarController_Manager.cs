@@ -354,7 +354,11 @@ public partial class CarController_Manager : Behaviour
 
     // ---- lifecycle --------------------------------------------------------------------------
 
-    protected override void Awake() => CreateVehicle();
+    protected override void Awake()
+    {
+        CreateVehicle();
+        ReserveGearChanges();
+    }
 
     protected override void OnEnable()
     {
