@@ -377,9 +377,23 @@ public sealed class AudioMixer : IEngineSystem
         return loop || pos < len;
     }
 
-    /// <summary>The place-keeping of <see cref="Render"/>'s sample loop alone, the same sums in the same order.</summary>
+    /// <summary>
+    /// The place-keeping of <see cref="Render"/>'s sample loop alone. When every sum the loop would
+    /// make is exact (the place and the rate share a grid fine enough for the furthest sum, which
+    /// holds for any clip and pitch the game uses) it jumps there in one sum, which lands on the
+    /// same value; otherwise it makes the loop's sums one by one, in the same order.
+    /// </summary>
     private static bool Step(ref double playhead, double pos, float rate, bool loop, int len, int frames)
     {
+        double far = rate * (double)frames;
+        if (double.IsFinite(pos) && SumsAreExact(pos, rate, Math.Abs(pos) + far))
+        {
+            pos += far;
+            // A one-off clip that runs out is rewound by its caller, so where past the end it stops does not matter.
+            if (!loop) { playhead = pos; return pos < len; }
+            playhead = pos >= len ? PositiveModulo(pos, len) : pos;
+            return true;
+        }
         for (int i = 0; i < frames; i++)
         {
             if (pos >= len)
@@ -393,6 +407,26 @@ public sealed class AudioMixer : IEngineSystem
         if (loop && pos >= len) pos = PositiveModulo(pos, len);
         playhead = pos;
         return loop || pos < len;
+    }
+
+    /// <summary>Whether sums of <paramref name="pos"/>, whole clip lengths and multiples of
+    /// <paramref name="rate"/> up to <paramref name="largest"/> in size are all exact in a double.</summary>
+    private static bool SumsAreExact(double pos, float rate, double largest)
+    {
+        // Everything is a multiple of the lowest bit of either; the sums need no more than a double's 53 bits above it.
+        int grid = Math.Min(Math.Min(LowestBit(pos), LowestBit(rate)), 0);
+        return largest == 0 || Math.ILogB(largest) < grid + 52;
+    }
+
+    /// <summary>The exponent of the lowest set bit of a finite double (a large number for 0).</summary>
+    private static int LowestBit(double x)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(x);
+        int exponent = (int)((bits >> 52) & 0x7FF);
+        long mantissa = bits & ((1L << 52) - 1);
+        if (exponent != 0) mantissa |= 1L << 52; else exponent = 1;
+        if (mantissa == 0) return int.MaxValue / 2;
+        return exponent - 1075 + System.Numerics.BitOperations.TrailingZeroCount(mantissa);
     }
 
     private static double PositiveModulo(double x, int len)

@@ -68,6 +68,8 @@ public class UnheardMixTests
                 if (f == 260) sources[2].gameObject.SetActive(false);
                 if (f == 280) sources[2].gameObject.SetActive(true);
                 if (f == 300) sources[3].time = 0.1f;
+                // A place split too finely for one jump to be sure of exact sums: moved on step by step.
+                if (f == 310) sources[3].playhead = 4.0 + Math.ScaleB(1.0, -48);
                 AudioListener.pause = f is >= 330 and < 345;
                 listener.transform.position = new Vector3(MathF.Sin(f * 0.03f) * 6f, 0f, 0f);
                 // Frame times that leave remainders of a sample.
