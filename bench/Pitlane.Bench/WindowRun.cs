@@ -109,8 +109,6 @@ public static class WindowRun
         double started = SinceProcessStart();
         using var desktop = new DesktopHost(options);
         double hostMade = SinceProcessStart();
-        string probe = Environment.GetEnvironmentVariable("PITLANE_PROBE_WARMUP");
-        if (s.realStart && probe == "early") DesktopHost.StartMethodWarmUp();
         if (!desktop.OpenWindow()) return null;
         double windowOpen = SinceProcessStart();
         var host = desktop.host;
@@ -124,7 +122,7 @@ public static class WindowRun
         desktop.Step();
         result["firstFrameMs"] = SinceProcessStart();
         // As the game does once its first frame is up.
-        if (s.realStart && probe != "early" && probe != "none") DesktopHost.StartMethodWarmUp();
+        if (s.realStart) DesktopHost.StartMethodWarmUp();
 
         if (s.scene == GameScenes.Race && RaceSceneBuilder.last?.player is { } player)
         {

@@ -27,7 +27,29 @@ public sealed unsafe class UIFont : IDisposable
     public int pixelRows { get; } = 10;
 
     /// <summary>The font for what <see cref="font"/> lacks; its texture id is 0 when the file could not be loaded.</summary>
-    public Font fallback { get; }
+    public Font fallback
+    {
+        get
+        {
+            if (!_fallbackLoaded) LoadFallbackNow();
+            return _fallback;
+        }
+    }
+
+    private Font _fallback;
+    private bool _fallbackLoaded;
+
+    /// <summary>
+    /// Puts the fallback on the card if it is not yet there. The first frame leaves it (the splash
+    /// needs none of its letters and the upload is slow on software GL); the interface asks for it
+    /// from the second frame on, or whenever a letter first needs it.
+    /// </summary>
+    public void LoadFallbackNow()
+    {
+        if (_fallbackLoaded) return;
+        _fallbackLoaded = true;
+        _fallback = LoadFallback();
+    }
 
     /// <summary>Whether the pixel font has a visible glyph for <paramref name="codepoint"/>.</summary>
     public bool Covers(int codepoint) => codepoint == ' ' || ((uint)codepoint < 256u && _drawn[codepoint]);
@@ -86,7 +108,6 @@ public sealed unsafe class UIFont : IDisposable
 
     public UIFont()
     {
-        fallback = LoadFallback();
         var source = Raylib.GetFontDefault();
         font = source;
         if (source.BaseSize > 0) pixelRows = source.BaseSize;
@@ -266,7 +287,7 @@ public sealed unsafe class UIFont : IDisposable
 
     public void Dispose()
     {
-        if (fallback.Texture.Id != 0) Raylib.UnloadFont(fallback);
+        if (_fallback.Texture.Id != 0) Raylib.UnloadFont(_fallback);
         if (!_generated) return;
         Raylib.UnloadTexture(font.Texture);
         Raylib.MemFree(font.Recs);
