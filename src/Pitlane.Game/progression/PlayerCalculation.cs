@@ -97,10 +97,8 @@ public sealed class PlayerCalculation : Behaviour
         }
     }
 
-    /// <summary>The result of a level-up, experience first: two writes however many levels were gained.</summary>
-    private static void Store(int xp, int lvl)
-    {
-        PlayerPrefs.SetInt(DataFile.exprience, xp);
-        PlayerPrefs.SetInt(DataFile.Playerlevel, lvl);
-    }
+    /// <summary>The result of a level-up, experience and level in one write however many levels were
+    /// gained, so the copy kept beside the save never holds the spent experience without its level.</summary>
+    private static void Store(int xp, int lvl) =>
+        PlayerPrefs.store.SetMany([(DataFile.exprience, xp), (DataFile.Playerlevel, lvl)]);
 }

@@ -60,6 +60,8 @@ public static partial class RaceSceneBuilder
         last = parts;
         // The race is driven through the on-screen controls, which take the keyboard as well.
         VornSettings.Instance.controllerType = VornSettings.ControllerType.Mobile;
+        // The day sky and haze from scratch: the menu's showroom leaves its dusk sky and dark fog behind.
+        RenderSettings.Reset();
         RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
         RenderSettings.fogStartDistance = 250f;
         RenderSettings.fogEndDistance = 1100f;

@@ -103,12 +103,40 @@ public class PlayerCalculationTests : ProgressionScene
         Assert.InRange(Stored(DataFile.exprience), 0, xp);
     }
 
+    // A damaged save is replaced by the copy kept before the last write: that copy must never hold
+    // the experience a level-up spent without the level it bought (50 XP were lost that way).
+    [Fact]
+    public void ABackupTakenAfterALevelUpKeepsExperienceAndLevelTogether()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "pitlane-levels-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var store = new IntStore(Path.Combine(folder, IntStore.FileName));
+            PlayerPrefs.Open(store);
+            Store(("firstaccess", 1), (DataFile.exprience, 115));
+            NewWallet();
+            Assert.Equal((1, 65), (Stored(DataFile.Playerlevel), Stored(DataFile.exprience)));
+
+            File.WriteAllText(store.path, "garbage");
+            PlayerPrefs.Open(new IntStore(store.path));
+            var restored = NewWallet();
+
+            Assert.Equal((1, 65), (Stored(DataFile.Playerlevel), Stored(DataFile.exprience)));
+            Assert.Equal("XP. 65", restored.PlayerXp.text);
+        }
+        finally
+        {
+            PlayerPrefs.Open(null);
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     // Long play (or an edited store) at the top of the range: 6553 levels by the level rule and
-    // 9267 by the second routine, worked out in memory and written as two values.
+    // 9267 by the second routine, worked out in memory and written at once.
     [Theory]
     [InlineData(false, 6553, 393_197)]
     [InlineData(true, 9267, 319_747)]
-    public void MaximumExperienceBecomesLevelsQuicklyWithTwoWrites(bool secondRoutine, int expectedLevel, int expectedXp)
+    public void MaximumExperienceBecomesLevelsQuicklyWithOneWrite(bool secondRoutine, int expectedLevel, int expectedXp)
     {
         string folder = Path.Combine(Path.GetTempPath(), "pitlane-levels-" + Guid.NewGuid().ToString("N")[..8]);
         try
@@ -125,7 +153,7 @@ public class PlayerCalculationTests : ProgressionScene
             else wallet = NewWallet();
             clock.Stop();
 
-            Assert.True(store.saves - before <= 2, $"{store.saves - before} writes");
+            Assert.Equal(1, store.saves - before);
             Assert.True(clock.Elapsed.TotalSeconds < 1, $"took {clock.Elapsed.TotalSeconds:F2} s");
             Assert.Equal(expectedLevel, Stored(DataFile.Playerlevel));
             Assert.Equal(expectedXp, Stored(DataFile.exprience));
