@@ -30,7 +30,7 @@ public sealed class WindowPairsBench : IBenchmark
         new("race-q3", new WindowRun.Settings { scene = GameScenes.Race, quality = 3, simulateSeconds = 10f }),
         new("menu-q2", new WindowRun.Settings { scene = GameScenes.Menu, quality = 2 }),
         new("proving-q2", new WindowRun.Settings { scene = GameScenes.ProvingGround, quality = 2, simulateSeconds = 3f }),
-        new("startup", new WindowRun.Settings { scene = GameScenes.Splash, quality = 2, frames = 30, warmupFrames = 0, breakdown = false }),
+        new("startup", new WindowRun.Settings { scene = GameScenes.Splash, quality = 2, frames = 30, warmupFrames = 0, breakdown = false, realStart = true }),
         new("race-60s", new WindowRun.Settings { scene = GameScenes.Race, quality = 2, simulateSeconds = 60f, frames = 120, breakdown = false }, pairs: false),
     };
 
@@ -95,6 +95,7 @@ public sealed class WindowPairsBench : IBenchmark
         {
             empty = empty, scene = settings.scene, quality = settings.quality, frames = settings.frames,
             warmupFrames = settings.warmupFrames, simulateSeconds = empty ? 0f : settings.simulateSeconds, breakdown = settings.breakdown,
+            realStart = settings.realStart,
         };
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Started through the dotnet host, the child needs the assembly named again.

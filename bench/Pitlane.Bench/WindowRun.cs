@@ -27,13 +27,15 @@ public static class WindowRun
         public int scene = GameScenes.Race, quality = 2, frames = 240, warmupFrames = 60;
         public float simulateSeconds;
         public bool breakdown = true;
+        /// <summary>Starts as the game's own start does, with the method warm-up (the other cases leave it out, so it does not fall on their frames).</summary>
+        public bool realStart;
     }
 
     public static string[] ToArgs(Settings s) => new[]
     {
         Flag, s.empty ? "empty" : "game", s.scene.ToString(CultureInfo.InvariantCulture), s.quality.ToString(CultureInfo.InvariantCulture),
         s.frames.ToString(CultureInfo.InvariantCulture), s.warmupFrames.ToString(CultureInfo.InvariantCulture),
-        s.simulateSeconds.ToString(CultureInfo.InvariantCulture), s.breakdown ? "1" : "0",
+        s.simulateSeconds.ToString(CultureInfo.InvariantCulture), s.breakdown ? "1" : "0", s.realStart ? "1" : "0",
     };
 
     public static int Run(string[] args)
@@ -47,6 +49,7 @@ public static class WindowRun
             warmupFrames = int.Parse(args[4], CultureInfo.InvariantCulture),
             simulateSeconds = float.Parse(args[5], CultureInfo.InvariantCulture),
             breakdown = args[6] == "1",
+            realStart = args[7] == "1",
         };
         Log.writeToConsole = false;
         var result = s.empty ? RunEmpty(s) : RunGame(s);
@@ -144,6 +147,8 @@ public static class WindowRun
         desktop.Step();
         MemTrace("first frame");
         result["firstFrameMs"] = SinceProcessStart();
+        // As the game does once its first frame is up.
+        if (s.realStart) DesktopHost.StartMethodWarmUp();
 
         if (s.scene == GameScenes.Race && RaceSceneBuilder.last?.player is { } player)
         {

@@ -75,14 +75,29 @@ public sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"--scene: {options.scene} is not a scene ({DesktopOptions.SceneChoices})");
             return Program.BadArguments;
         }
-        // Compiles the game's code beside the main thread, so a first in a race does not stall a frame.
-        MethodWarmUp.Start(typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
-            typeof(Jitter2.World).Assembly);
         if (!desktop.OpenWindow()) return 1;
         desktop.LoadFirstScene();
-        while (!desktop.ShouldStop()) desktop.Step();
+        bool warming = false;
+        while (!desktop.ShouldStop())
+        {
+            desktop.Step();
+            if (!warming)
+            {
+                warming = true;
+                StartMethodWarmUp();
+            }
+        }
         return 0;
     }
+
+    /// <summary>
+    /// Compiles the game's code beside the main thread, so a first in a race does not stall a frame.
+    /// Started once the first frame is up: before it, it competes with the window and the renderer
+    /// for the processor and the runtime's type loader, and the start is what the player waits on.
+    /// </summary>
+    public static Thread StartMethodWarmUp() =>
+        MethodWarmUp.Start(typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
+            typeof(Jitter2.World).Assembly);
 
     /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>
     public bool OpenWindow()
@@ -98,6 +113,8 @@ public sealed partial class DesktopHost : IDisposable
         var flags = WindowFlags(_options.fixedDt);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
+        // The interface fonts are drawn on workers while the window opens and the first scene builds.
+        UIFont.PrepareFallback();
         var (width, height) = StartSize();
         Raylib.InitWindow(width, height, "Pitlane");
         DisplayProbe.Release();
@@ -107,6 +124,7 @@ public sealed partial class DesktopHost : IDisposable
             return false;
         }
         _windowOpen = true;
+        UIFont.PreparePixelFont();
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEventLatch.Install();
         Raylib.SetWindowMinSize(320, 180);

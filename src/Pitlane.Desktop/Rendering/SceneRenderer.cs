@@ -37,7 +37,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly LitShader _shader;
-    private readonly UIRenderer _ui;
+    private readonly UIEventSystem _events;
+    // Made at the first frame, so the fonts' workers have the splash's build to finish in.
+    private UIRenderer _ui;
     private readonly List<DrawItem> _opaque = new(), _transparent = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly BlobShadows _shadows = new();
@@ -66,7 +68,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     {
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
-        _ui = new UIRenderer(_textures, events);
+        _events = events;
     }
 
     public GpuMeshCache meshes => _meshes;
@@ -114,6 +116,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
         if (finishEachPart) { Rlgl.DrawRenderBatchActive(); GlDirect.Finish(); }
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ui ??= new UIRenderer(_textures, _events);
         _ui.Draw(scene, w, h, _frame);
         Rlgl.DrawRenderBatchActive();
         if (finishEachPart) GlDirect.Finish();
@@ -449,7 +452,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        _ui.Dispose();
+        _ui?.Dispose();
         _shadows.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

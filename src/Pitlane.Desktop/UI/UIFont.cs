@@ -7,7 +7,10 @@ using Raylib_cs;
 /// enlarged eight times with a smooth filter and its edges re-sharpened, which rounds the pixel
 /// steps so large titles look drawn rather than blocky. Letters it lacks (Latin Extended-A, and
 /// the Latin-1 places it leaves blank) come from a bundled DejaVu Sans Condensed Bold, and a
-/// character neither has shows that font's replacement glyph, never nothing.
+/// character neither has shows that font's replacement glyph, never nothing. Both atlases are
+/// made on worker threads while the game starts (<see cref="PrepareFallback"/> before the window
+/// opens, <see cref="PreparePixelFont"/> as soon as it is open); the constructor takes what they
+/// made, or makes it there and then when nothing was prepared.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
@@ -24,7 +27,29 @@ public sealed unsafe class UIFont : IDisposable
     public int pixelRows { get; } = 10;
 
     /// <summary>The font for what <see cref="font"/> lacks; its texture id is 0 when the file could not be loaded.</summary>
-    public Font fallback { get; }
+    public Font fallback
+    {
+        get
+        {
+            if (!_fallbackLoaded) LoadFallbackNow();
+            return _fallback;
+        }
+    }
+
+    private Font _fallback;
+    private bool _fallbackLoaded;
+
+    /// <summary>
+    /// Puts the fallback on the card if it is not yet there. The first frame leaves it (the splash
+    /// needs none of its letters and the upload is slow on software GL); the interface asks for it
+    /// from the second frame on, or whenever a letter first needs it.
+    /// </summary>
+    public void LoadFallbackNow()
+    {
+        if (_fallbackLoaded) return;
+        _fallbackLoaded = true;
+        _fallback = LoadFallback();
+    }
 
     /// <summary>Whether the pixel font has a visible glyph for <paramref name="codepoint"/>.</summary>
     public bool Covers(int codepoint) => codepoint == ' ' || ((uint)codepoint < 256u && _drawn[codepoint]);
@@ -40,19 +65,66 @@ public sealed unsafe class UIFont : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The fallback font read and drawn into its atlas (with its smaller copies), not yet on the card.</summary>
+    private sealed class FallbackParts
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public int count;
+        public Raylib_cs.Image atlas;
+    }
+
+    /// <summary>The pixel font's atlas as read from the card, and its enlarged, sharpened copies.</summary>
+    private sealed class PixelParts
+    {
+        public Raylib_cs.Image atlas, sharp;
+    }
+
+    private static Task<FallbackParts> _fallbackWork;
+    private static Task<PixelParts> _pixelWork;
+
+    /// <summary>Starts drawing the fallback font's atlas on a worker; needs no window, so it runs while the window opens.</summary>
+    public static void PrepareFallback()
+    {
+        if (_fallbackWork == null && File.Exists(FallbackPath)) _fallbackWork = Task.Run(BuildFallback);
+    }
+
+    /// <summary>Reads the pixel font's atlas back from the card (the window must be open) and starts its enlarged copies on a worker.</summary>
+    public static void PreparePixelFont()
+    {
+        if (_pixelWork != null) return;
+        var source = Raylib.GetFontDefault();
+        if (source.Texture.Id == 0 || source.GlyphCount <= 0) return;
+        var atlas = Raylib.LoadImageFromTexture(source.Texture);
+        if (atlas.Data == null) return;
+        _pixelWork = Task.Run(() => BuildPixels(atlas));
+    }
+
+    private static PixelParts BuildPixels(Raylib_cs.Image atlas)
+    {
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        return new PixelParts { atlas = atlas, sharp = SharpMipChain(atlas) };
+    }
+
     public UIFont()
     {
-        fallback = LoadFallback();
         var source = Raylib.GetFontDefault();
         font = source;
         if (source.BaseSize > 0) pixelRows = source.BaseSize;
         if (source.Texture.Id == 0 || source.GlyphCount <= 0) return;
 
-        var atlas = Raylib.LoadImageFromTexture(source.Texture);
-        if (atlas.Data == null) return;
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        PixelParts parts;
+        var work = Interlocked.Exchange(ref _pixelWork, null);
+        if (work != null) parts = work.Result;
+        else
+        {
+            var read = Raylib.LoadImageFromTexture(source.Texture);
+            if (read.Data == null) return;
+            parts = BuildPixels(read);
+        }
+        var atlas = parts.atlas;
         FindDrawnGlyphs(source, atlas);
-        var sharp = SharpMipChain(atlas);
+        var sharp = parts.sharp;
         Raylib.UnloadImage(atlas);
         var texture = Raylib.LoadTextureFromImage(sharp);
         Raylib.UnloadImage(sharp);
@@ -83,8 +155,8 @@ public sealed unsafe class UIFont : IDisposable
     /// <summary>
     /// The enlarged atlas with its smaller copies (made here rather than by the driver: software GL
     /// takes a tenth of a second for them). The ink is white, so only its coverage is kept: gray and
-    /// alpha, half the memory of colour in the driver, which keeps its own copy. Every copy down to the font's own pixel size is enlarged
-    /// from the pixel font and sharpened by itself, not shrunk from the copy above: shrinking blurs
+    /// alpha, half the memory of colour in the driver, which keeps its own copy. Every copy down to
+    /// the font's own pixel size is enlarged from the pixel font and sharpened by itself, not shrunk from the copy above: shrinking blurs
     /// the one-pixel strokes of small labels away. Below that size the copies are plain averages.
     /// </summary>
     private static Raylib_cs.Image SharpMipChain(Raylib_cs.Image pixels)
@@ -151,26 +223,57 @@ public sealed unsafe class UIFont : IDisposable
             Console.Error.WriteLine($"The interface font {FallbackPath} is missing: letters beyond the basic set will show as boxes");
             return default;
         }
-        var codepoints = FallbackCodepoints();
-        var f = Raylib.LoadFontEx(FallbackPath, FallbackSize, codepoints, codepoints.Length);
-        if (f.Texture.Id == 0) return default;
-        // Each glyph's own picture stays on the CPU after the atlas is made, and drawing never reads it.
-        for (int i = 0; i < f.GlyphCount; i++)
+        var work = Interlocked.Exchange(ref _fallbackWork, null);
+        var parts = work != null ? work.Result : BuildFallback();
+        if (parts == null) return default;
+        var f = new Font
         {
-            Raylib.UnloadImage(f.Glyphs[i].Image);
-            f.Glyphs[i].Image = default;
-        }
-        // As above: read the atlas back, add its smaller copies here and upload it again.
-        var image = Raylib.LoadImageFromTexture(f.Texture);
-        if (image.Data != null)
-        {
-            Raylib.ImageMipmaps(ref image);
-            Raylib.UnloadTexture(f.Texture);
-            f.Texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-        }
+            BaseSize = FallbackSize,
+            GlyphCount = parts.count,
+            GlyphPadding = GlyphPadding,
+            Recs = parts.recs,
+            Glyphs = parts.glyphs,
+            Texture = Raylib.LoadTextureFromImage(parts.atlas),
+        };
+        Raylib.UnloadImage(parts.atlas);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
+    }
+
+    /// <summary>Space the font loader leaves round each glyph in its atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// What loading the font file at <see cref="FallbackSize"/> makes, done here without the card so it
+    /// can run on a worker: the glyphs and their atlas; then the
+    /// atlas's smaller copies (made here rather than by the driver: software GL is slow at them).
+    /// </summary>
+    private static FallbackParts BuildFallback()
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(FallbackPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The interface font {FallbackPath} could not be read ({e.Message}): letters beyond the basic set will show as boxes");
+            return null;
+        }
+        var codepoints = FallbackCodepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, FallbackSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        int count = codepoints.Length;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FallbackSize, GlyphPadding, 0);
+        // Each glyph's own image is only needed to make the atlas: drawing reads the atlas alone.
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        Raylib.ImageMipmaps(ref atlas);
+        return new FallbackParts { glyphs = glyphs, recs = recs, count = count, atlas = atlas };
     }
 
     /// <summary>Marks the pixel font's glyphs that have any ink: some Latin-1 places in it are empty.</summary>
@@ -192,7 +295,7 @@ public sealed unsafe class UIFont : IDisposable
 
     public void Dispose()
     {
-        if (fallback.Texture.Id != 0) Raylib.UnloadFont(fallback);
+        if (_fallback.Texture.Id != 0) Raylib.UnloadFont(_fallback);
         if (!_generated) return;
         Raylib.UnloadTexture(font.Texture);
         Raylib.MemFree(font.Recs);

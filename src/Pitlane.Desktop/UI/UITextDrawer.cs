@@ -18,13 +18,11 @@ public sealed unsafe class UITextDrawer
     private bool _wrapped;
     private Font _font;
     private readonly UIFont _fonts;
-    private readonly bool _hasFallback;
 
     public UITextDrawer(UIFont fonts)
     {
         _fonts = fonts;
         _font = fonts.font;
-        _hasFallback = fonts.fallback.Texture.Id != 0;
     }
 
     public Font font => _font;
@@ -35,7 +33,7 @@ public sealed unsafe class UITextDrawer
     /// <summary>Which font draws <paramref name="codepoint"/>, the codepoint it draws (the replacement glyph when neither font has it) and the size factor.</summary>
     private bool UseFallback(ref int codepoint)
     {
-        if (_fonts.Covers(codepoint) || !_hasFallback) return false;
+        if (_fonts.Covers(codepoint) || _fonts.fallback.Texture.Id == 0) return false;
         var f = _fonts.fallback;
         int index = Raylib.GetGlyphIndex(f, codepoint);
         if (f.Glyphs[index].Value != codepoint) codepoint = UIFont.Replacement;

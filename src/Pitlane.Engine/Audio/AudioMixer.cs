@@ -13,7 +13,10 @@ using Pitlane.Engine.Timing;
 /// samples as the frame's unscaled time (a running remainder keeps the count exact over any mix of
 /// frame times); with one (<see cref="StartFeed"/>) it mixes what tops the device's queue back up
 /// to its lead, so the device's clock sets the pace. The samples go to <see cref="output"/> for
-/// the device and, while a recording runs, into it for tests.
+/// the device and, while a recording runs, into it for tests. With no device and no recording
+/// (a headless run) nobody hears them, so a frame makes none: every voice only moves on through its
+/// clip exactly as mixing would move it, so what the game sees (playing or not, time, one-shots
+/// ended) is the same.
 /// Volume and pan changes ramp over the first few milliseconds of a frame, and starts and stops
 /// fade briefly, so nothing clicks.
 /// </summary>
@@ -31,6 +34,13 @@ public sealed class AudioMixer : IEngineSystem
     /// would press against it; 1 leaves every source at its own level.</summary>
     public float headroom = 1f;
 
+    /// <summary>Makes samples every frame even with no device and no recording, for a caller that
+    /// reads <see cref="output"/> or <see cref="lastFrameRms"/> on its own.</summary>
+    public bool alwaysMix;
+
+    /// <summary>Whether the engine's frame makes samples now, or only moves the voices on.</summary>
+    public bool samplesWanted => feed != null || isRecording || alwaysMix;
+
     private readonly float[] _mix;
     private double _owedFrames;
     private float[] _recording;
@@ -45,7 +55,8 @@ public sealed class AudioMixer : IEngineSystem
     /// <summary>Stereo frames mixed since the host started.</summary>
     public long framesMixed { get; private set; }
 
-    /// <summary>Frames mixed in the last frame, and their loudness (RMS over both channels).</summary>
+    /// <summary>Frames mixed in the last frame, and their loudness (RMS over both channels; 0 when
+    /// the frame only moved the voices on).</summary>
     public int lastFrameCount { get; private set; }
     public float lastFrameRms { get; private set; }
 
@@ -114,28 +125,36 @@ public sealed class AudioMixer : IEngineSystem
 
     void IEngineSystem.AfterLateUpdate(Scene scene)
     {
-        if (feed != null) MixFrames(scene, feed.FramesToMix(Time.unscaledDeltaTime));
-        else Mix(scene, Time.unscaledDeltaTime);
+        if (feed != null) Run(scene, feed.FramesToMix(Time.unscaledDeltaTime), true);
+        else Run(scene, OwedFrames(Time.unscaledDeltaTime), samplesWanted);
     }
 
     /// <summary>Mixes <paramref name="seconds"/> of sound from <paramref name="scene"/>.</summary>
-    public void Mix(Scene scene, float seconds)
+    public void Mix(Scene scene, float seconds) => Run(scene, OwedFrames(seconds), true);
+
+    /// <summary>Mixes <paramref name="frames"/> stereo frames of sound from <paramref name="scene"/>.</summary>
+    public void MixFrames(Scene scene, int frames) => Run(scene, frames, true);
+
+    /// <summary>Moves every voice of <paramref name="scene"/> on by <paramref name="frames"/> frames as
+    /// mixing them would, without making a sample.</summary>
+    public void AdvanceFrames(Scene scene, int frames) => Run(scene, frames, false);
+
+    private int OwedFrames(float seconds)
     {
         _owedFrames += Math.Max(0f, seconds) * (double)SampleRate;
         int frames = (int)_owedFrames;
         _owedFrames -= frames;
-        MixFrames(scene, frames);
+        return frames;
     }
 
-    /// <summary>Mixes <paramref name="frames"/> stereo frames of sound from <paramref name="scene"/>.</summary>
-    public void MixFrames(Scene scene, int frames)
+    private void Run(Scene scene, int frames, bool produce)
     {
         int maxFrames = _mix.Length / 2;
         frames = Math.Clamp(frames, 0, maxFrames);
         lastFrameCount = frames;
         if (frames == 0) return;
         var mix = _mix.AsSpan(0, frames * 2);
-        mix.Clear();
+        if (produce) mix.Clear();
 
         var registry = AudioRegistry.For(scene);
         int voices = 0;
@@ -155,7 +174,11 @@ public sealed class AudioMixer : IEngineSystem
             for (int i = 0; i < sources.Count; i++)
             {
                 var s = sources[i];
-                if (s.tailPending) MixTail(s, mix, frames);
+                if (s.tailPending)
+                {
+                    if (produce) MixTail(s, mix, frames);
+                    else { s.tailPending = false; s.tailClip = null; }
+                }
                 bool live = !s.IsDestroyed && s.isActiveAndEnabled;
                 if (!live || (!s.isPlaying && s.oneShotCount == 0))
                 {
@@ -168,10 +191,16 @@ public sealed class AudioMixer : IEngineSystem
                     continue;
                 }
                 voices++;
-                MixSource(s, mix, frames, global, haveListener, listenerPos, listenerRotInv);
+                MixSource(s, mix, frames, produce, global, haveListener, listenerPos, listenerRotInv);
             }
         }
         lastVoiceCount = voices;
+        framesMixed += frames;
+        if (!produce)
+        {
+            lastFrameRms = 0f;
+            return;
+        }
 
         double sum = 0;
         for (int i = 0; i < mix.Length; i++)
@@ -183,7 +212,6 @@ public sealed class AudioMixer : IEngineSystem
             sum += x * x;
         }
         lastFrameRms = (float)Math.Sqrt(sum / mix.Length);
-        framesMixed += frames;
         output.Write(mix);
         if (isRecording)
         {
@@ -200,7 +228,7 @@ public sealed class AudioMixer : IEngineSystem
         return Math.Clamp(AudioListener.masterVolume * part, 0f, 1f);
     }
 
-    private static void MixSource(AudioSource s, Span<float> mix, int frames, float global,
+    private static void MixSource(AudioSource s, Span<float> mix, int frames, bool produce, float global,
         bool haveListener, Vector3 listenerPos, Quaternion listenerRotInv)
     {
         bool held = AudioListener.pause && !s.ignoreListenerPause;
@@ -224,12 +252,16 @@ public sealed class AudioMixer : IEngineSystem
 
         if (held && s.mixGainL == 0f && s.mixGainR == 0f) return;
 
-        var lp = s.GetComponent<AudioLowPassFilter>();
-        var hp = s.GetComponent<AudioHighPassFilter>();
-        bool useLp = lp != null && lp.isActiveAndEnabled;
-        bool useHp = hp != null && hp.isActiveAndEnabled;
-        if (useLp) s.lowPassState.Configure(false, lp.cutoffFrequency, lp.lowpassResonanceQ);
-        if (useHp) s.highPassState.Configure(true, hp.cutoffFrequency, hp.highpassResonanceQ);
+        bool useLp = false, useHp = false;
+        if (produce)
+        {
+            var lp = s.GetComponent<AudioLowPassFilter>();
+            var hp = s.GetComponent<AudioHighPassFilter>();
+            useLp = lp != null && lp.isActiveAndEnabled;
+            useHp = hp != null && hp.isActiveAndEnabled;
+            if (useLp) s.lowPassState.Configure(false, lp.cutoffFrequency, lp.lowpassResonanceQ);
+            if (useHp) s.highPassState.Configure(true, hp.cutoffFrequency, hp.highpassResonanceQ);
+        }
 
         if (s.isPlaying && s.clip != null && s.clip.sampleCount > 0)
         {
@@ -238,7 +270,7 @@ public sealed class AudioMixer : IEngineSystem
             int ramp = s.freshStart ? StartRampFrames : RampFrames;
             if (gainL != 0f || gainR != 0f) s.freshStart = false;
             bool playing = Render(s.clip, ref s.playhead, rate, s.loop, s.mixGainL, s.mixGainR, gainL, gainR,
-                mix, frames, ramp, useLp, ref s.lowPassState, useHp, ref s.highPassState);
+                mix, frames, produce, ramp, useLp, ref s.lowPassState, useHp, ref s.highPassState);
             s.mixGainL = gainL;
             s.mixGainR = gainR;
             if (!playing)
@@ -263,7 +295,7 @@ public sealed class AudioMixer : IEngineSystem
                 float rate = AudioSource.PlaybackRate(s.pitch, shot.clip);
                 float gl = gainL * shot.volumeScale, gr = gainR * shot.volumeScale;
                 BiquadState none = default;
-                if (!Render(shot.clip, ref shot.playhead, rate, false, gl, gr, gl, gr, mix, frames, frames, false, ref none, false, ref none))
+                if (!Render(shot.clip, ref shot.playhead, rate, false, gl, gr, gl, gr, mix, frames, produce, frames, false, ref none, false, ref none))
                 {
                     shots[k] = shots[--s.oneShotCount];
                     k--;
@@ -284,7 +316,7 @@ public sealed class AudioMixer : IEngineSystem
         var lp = s.IsDestroyed ? null : s.GetComponent<AudioLowPassFilter>();
         var hp = s.IsDestroyed ? null : s.GetComponent<AudioHighPassFilter>();
         int n = Math.Min(frames, s.tailFrames > 0 ? s.tailFrames : RampFrames);
-        Render(clip, ref s.tailPlayhead, s.tailRate, s.loop, s.tailGainL, s.tailGainR, 0f, 0f, mix, n, n,
+        Render(clip, ref s.tailPlayhead, s.tailRate, s.loop, s.tailGainL, s.tailGainR, 0f, 0f, mix, n, true, n,
             lp != null && lp.isActiveAndEnabled, ref lpState, hp != null && hp.isActiveAndEnabled, ref hpState);
     }
 
@@ -292,10 +324,11 @@ public sealed class AudioMixer : IEngineSystem
     /// Adds <paramref name="frames"/> frames of a clip to the mix, stepping <paramref name="rate"/>
     /// clip samples per frame with linear interpolation, ramping the gains over the first
     /// <see cref="RampFrames"/> (or <paramref name="rampOver"/>) frames. Returns false when a
-    /// one-off clip has run out.
+    /// one-off clip has run out. Unless <paramref name="produce"/>, only the place in the clip moves on,
+    /// step by step as the samples would have been taken, so it lands on the very same value.
     /// </summary>
     private static bool Render(AudioClip clip, ref double playhead, float rate, bool loop,
-        float fromL, float fromR, float toL, float toR, Span<float> mix, int frames, int rampOver,
+        float fromL, float fromR, float toL, float toR, Span<float> mix, int frames, bool produce, int rampOver,
         bool useLp, ref BiquadState lp, bool useHp, ref BiquadState hp)
     {
         var samples = clip.samples;
@@ -311,6 +344,8 @@ public sealed class AudioMixer : IEngineSystem
             playhead = pos;
             return pos < len;
         }
+
+        if (!produce) return Step(ref playhead, pos, rate, loop, len, frames);
 
         int ramp = Math.Min(Math.Min(rampOver, RampFrames), frames);
         float stepL = ramp > 0 ? (toL - fromL) / ramp : 0f;
@@ -340,6 +375,58 @@ public sealed class AudioMixer : IEngineSystem
         if (loop && pos >= len) pos = PositiveModulo(pos, len);
         playhead = pos;
         return loop || pos < len;
+    }
+
+    /// <summary>
+    /// The place-keeping of <see cref="Render"/>'s sample loop alone. When every sum the loop would
+    /// make is exact (the place and the rate share a grid fine enough for the furthest sum, which
+    /// holds for any clip and pitch the game uses) it jumps there in one sum, which lands on the
+    /// same value; otherwise it makes the loop's sums one by one, in the same order.
+    /// </summary>
+    private static bool Step(ref double playhead, double pos, float rate, bool loop, int len, int frames)
+    {
+        double far = rate * (double)frames;
+        if (double.IsFinite(pos) && SumsAreExact(pos, rate, Math.Abs(pos) + far))
+        {
+            pos += far;
+            // A one-off clip that runs out is rewound by its caller, so where past the end it stops does not matter.
+            if (!loop) { playhead = pos; return pos < len; }
+            playhead = pos >= len ? PositiveModulo(pos, len) : pos;
+            return true;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            if (pos >= len)
+            {
+                if (!loop) { playhead = pos; return false; }
+                pos -= len;
+                if (pos >= len) pos = PositiveModulo(pos, len);
+            }
+            pos += rate;
+        }
+        if (loop && pos >= len) pos = PositiveModulo(pos, len);
+        playhead = pos;
+        return loop || pos < len;
+    }
+
+    /// <summary>Whether sums of <paramref name="pos"/>, whole clip lengths and multiples of
+    /// <paramref name="rate"/> up to <paramref name="largest"/> in size are all exact in a double.</summary>
+    private static bool SumsAreExact(double pos, float rate, double largest)
+    {
+        // Everything is a multiple of the lowest bit of either; the sums need no more than a double's 53 bits above it.
+        int grid = Math.Min(Math.Min(LowestBit(pos), LowestBit(rate)), 0);
+        return largest == 0 || Math.ILogB(largest) < grid + 52;
+    }
+
+    /// <summary>The exponent of the lowest set bit of a finite double (a large number for 0).</summary>
+    private static int LowestBit(double x)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(x);
+        int exponent = (int)((bits >> 52) & 0x7FF);
+        long mantissa = bits & ((1L << 52) - 1);
+        if (exponent != 0) mantissa |= 1L << 52; else exponent = 1;
+        if (mantissa == 0) return int.MaxValue / 2;
+        return exponent - 1075 + System.Numerics.BitOperations.TrailingZeroCount(mantissa);
     }
 
     private static double PositiveModulo(double x, int len)

@@ -8,7 +8,8 @@ using Pitlane.Engine.Hosting;
 public class MixerTests : IDisposable
 {
     private readonly GameHost _host;
-    private readonly AudioMixer _mixer = new();
+    // These tests read the mix between recordings too.
+    private readonly AudioMixer _mixer = new() { alwaysMix = true };
     private readonly GameObject _listener;
 
     public MixerTests()
