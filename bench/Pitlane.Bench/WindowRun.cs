@@ -61,6 +61,28 @@ public static class WindowRun
         return 0;
     }
 
+    private static readonly bool MemTraceOn = Environment.GetEnvironmentVariable("PITLANE_BENCH_MEMTRACE") == "1";
+
+    /// <summary>
+    /// With PITLANE_BENCH_MEMTRACE=1, prints resident and peak memory and the managed heap at a point of
+    /// the run; PITLANE_BENCH_SMAPS=PREFIX also copies the process's memory map there, to see which
+    /// library or heap holds it; PITLANE_BENCH_MEMPAUSE=SECONDS waits after the simulated race, long
+    /// enough to take a heap dump of the running process.
+    /// </summary>
+    private static void MemTrace(string where)
+    {
+        if (!MemTraceOn) return;
+        string rss = "", hwm = "";
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:")) rss = line[6..].Trim();
+            else if (line.StartsWith("VmHWM:")) hwm = line[6..].Trim();
+        }
+        var gc = GC.GetGCMemoryInfo();
+        if (Environment.GetEnvironmentVariable("PITLANE_BENCH_SMAPS") is { Length: > 0 } smaps) File.Copy("/proc/self/smaps", smaps + "-" + where.Replace(' ', '-'), true);
+        Console.WriteLine($"mem {where}: rss {rss}, peak {hwm}, managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MB, committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB");
+    }
+
     private static double SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
@@ -99,6 +121,7 @@ public static class WindowRun
         result["mainCpuMs"] = (ThreadCpuTime() - mainCpu) / s.frames;
         AddTimes(result, times);
         result["bytesPerFrame"] = bytes / (double)s.frames;
+        MemTrace("empty window");
         Raylib.CloseWindow();
         return result;
     }
@@ -111,6 +134,7 @@ public static class WindowRun
         double hostMade = SinceProcessStart();
         if (!desktop.OpenWindow()) return null;
         double windowOpen = SinceProcessStart();
+        MemTrace("window open");
         var host = desktop.host;
         // The race with all seven opponents on the first track.
         PlayerPrefs.SetInt(DataFile.RacingFaceselect, 1);
@@ -119,7 +143,9 @@ public static class WindowRun
         long t0 = Stopwatch.GetTimestamp();
         desktop.LoadFirstScene();
         result["buildMs"] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        MemTrace("scene built");
         desktop.Step();
+        MemTrace("first frame");
         result["firstFrameMs"] = SinceProcessStart();
         // As the game does once its first frame is up.
         if (s.realStart) DesktopHost.StartMethodWarmUp();
@@ -131,7 +157,16 @@ public static class WindowRun
         }
         // Past the countdown without drawing, so the measured frames have the field racing.
         for (float t = 0f; t < s.simulateSeconds; t += 1f / 60f) host.Frame(1f / 60f);
+        MemTrace("simulated");
+        if (MemTraceOn && int.TryParse(Environment.GetEnvironmentVariable("PITLANE_BENCH_MEMPAUSE"), out int pause)) Thread.Sleep(pause * 1000);
         for (int i = 0; i < s.warmupFrames; i++) desktop.Step();
+        MemTrace("warm-up frames");
+        if (MemTraceOn)
+        {
+            long live = GC.GetTotalMemory(true);
+            Console.WriteLine($"mem live managed after a full collection: {live / 1048576.0:0.0} MB");
+            MemTrace("after collection");
+        }
 
         var times = new double[s.frames];
         long bytes = 0;

@@ -103,7 +103,27 @@ public sealed unsafe class UIFont : IDisposable
     private static PixelParts BuildPixels(Raylib_cs.Image atlas)
     {
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        return new PixelParts { atlas = atlas, sharp = SharpMipChain(atlas) };
+        return new PixelParts { atlas = atlas, sharp = WhiteInkToGreyAlpha(SharpMipChain(atlas)) };
+    }
+
+    /// <summary>
+    /// The chain as grey and alpha: the ink is all white, so the card's grey-alpha swizzle gives the
+    /// same texels from half the bytes, and the upload before the first frame takes half as long.
+    /// </summary>
+    private static Raylib_cs.Image WhiteInkToGreyAlpha(Raylib_cs.Image rgba)
+    {
+        long texels = 0;
+        for (int l = 0, w = rgba.Width, h = rgba.Height; l < rgba.Mipmaps; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) texels += (long)w * h;
+        var src = (byte*)rgba.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)(texels * 2));
+        for (long i = 0; i < texels; i++)
+        {
+            dst[i * 2] = src[i * 4];
+            dst[i * 2 + 1] = src[i * 4 + 3];
+        }
+        var grey = new Raylib_cs.Image { Data = dst, Width = rgba.Width, Height = rgba.Height, Mipmaps = rgba.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.UnloadImage(rgba);
+        return grey;
     }
 
     public UIFont()
@@ -154,8 +174,9 @@ public sealed unsafe class UIFont : IDisposable
 
     /// <summary>
     /// The enlarged atlas with its smaller copies (made here rather than by the driver: software GL
-    /// takes a tenth of a second for them). Every copy down to the font's own pixel size is enlarged
-    /// from the pixel font and sharpened by itself, not shrunk from the copy above: shrinking blurs
+    /// takes a tenth of a second for them). The ink is white, so only its coverage is kept: gray and
+    /// alpha, half the memory of colour in the driver, which keeps its own copy. Every copy down to
+    /// the font's own pixel size is enlarged from the pixel font and sharpened by itself, not shrunk from the copy above: shrinking blurs
     /// the one-pixel strokes of small labels away. Below that size the copies are plain averages.
     /// </summary>
     private static Raylib_cs.Image SharpMipChain(Raylib_cs.Image pixels)
@@ -164,7 +185,7 @@ public sealed unsafe class UIFont : IDisposable
         int levels = 1;
         for (int w = w0, h = h0; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
         long total = 0;
-        for (int l = 0, w = w0, h = h0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        for (int l = 0, w = w0, h = h0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 2;
         var data = (byte*)Raylib.MemAlloc((uint)total);
         long offset = 0;
         var below = default(Raylib_cs.Image);
@@ -182,13 +203,19 @@ public sealed unsafe class UIFont : IDisposable
                 level = Raylib.ImageCopy(below);
                 Raylib.ImageResize(ref level, w, h);
             }
-            Buffer.MemoryCopy(level.Data, data + offset, total - offset, (long)w * h * 4);
-            offset += (long)w * h * 4;
+            var rgba = (byte*)level.Data;
+            var grayAlpha = data + offset;
+            for (long i = 0, n = (long)w * h; i < n; i++)
+            {
+                grayAlpha[i * 2] = rgba[i * 4];
+                grayAlpha[i * 2 + 1] = rgba[i * 4 + 3];
+            }
+            offset += (long)w * h * 2;
             if (below.Data != null) Raylib.UnloadImage(below);
             below = level;
         }
         Raylib.UnloadImage(below);
-        return new Raylib_cs.Image { Data = data, Width = w0, Height = h0, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new Raylib_cs.Image { Data = data, Width = w0, Height = h0, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>White ink; an enlarged copy has its blurred coverage smooth-stepped around one half: crisp edges, rounded corners.</summary>
@@ -238,7 +265,7 @@ public sealed unsafe class UIFont : IDisposable
 
     /// <summary>
     /// What loading the font file at <see cref="FallbackSize"/> makes, done here without the card so it
-    /// can run on a worker: the glyphs, their atlas and each glyph's own image cut from it; then the
+    /// can run on a worker: the glyphs and their atlas; then the
     /// atlas's smaller copies (made here rather than by the driver: software GL is slow at them).
     /// </summary>
     private static FallbackParts BuildFallback()
@@ -259,10 +286,11 @@ public sealed unsafe class UIFont : IDisposable
         int count = codepoints.Length;
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FallbackSize, GlyphPadding, 0);
+        // Each glyph's own image is only needed to make the atlas: drawing reads the atlas alone.
         for (int i = 0; i < count; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         Raylib.ImageMipmaps(ref atlas);
         return new FallbackParts { glyphs = glyphs, recs = recs, count = count, atlas = atlas };

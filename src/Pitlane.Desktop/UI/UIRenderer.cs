@@ -62,7 +62,7 @@ public sealed class UIRenderer : IDisposable
                     DrawSlider(s, rect);
                     break;
                 case UIPolyline line:
-                    DrawPolyline(line, rect);
+                    DrawPolyline(line, rect, e.scale);
                     break;
                 case Text t:
                     var c = t.color;
@@ -152,14 +152,16 @@ public sealed class UIRenderer : IDisposable
         Raylib.DrawTriangle(Turn(0f, -hh), Turn(-hw, hh), Turn(hw, hh), c);
     }
 
-    private void DrawPolyline(UIPolyline line, Rectangle r)
+    /// <param name="grown">How much larger than laid out the widget is drawn: the points are laid
+    /// out in its own units, like its children, so they grow with the HUD as its box does.</param>
+    private void DrawPolyline(UIPolyline line, Rectangle r, float grown)
     {
         var points = line.points;
         if (points.Length < 2 || line.color.a <= 0.002f) return;
         var c = SceneRenderer.ToRaylib(line.color);
-        float thick = MathF.Max(1f, line.thickness * _scale.scale);
+        float s = _scale.scale * grown;
+        float thick = MathF.Max(1f, line.thickness * s);
         var origin = new Vector2(r.X, r.Y);
-        float s = _scale.scale;
         // A map's outline has a point every few metres, far closer than pixels on screen: segments
         // shorter than the line is wide are merged, as each one costs the driver two triangles.
         float minStep = MathF.Max(3f, thick * 1.5f);

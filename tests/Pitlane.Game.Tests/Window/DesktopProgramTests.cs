@@ -128,6 +128,27 @@ public class DesktopProgramTests
         CheckTestPattern(PngImage.Load(run.screenshotPath));
     }
 
+    // The fallback font goes up on the card late, to spare the start: a first frame that needs its
+    // letters (the test pattern's accented row) must still show them, as the third frame does.
+    [WindowFact]
+    public void FallbackLettersShowOnTheFirstFrame()
+    {
+        int BrightInLetterRow(int frames)
+        {
+            var run = WindowRun.Run(frames: frames, extraArgs: new[] { "--test-pattern", "--quality", "2" });
+            Assert.True(run.exitCode == 0 && run.screenshotSaved, run.ToString());
+            var png = PngImage.Load(run.screenshotPath);
+            int bright = 0;
+            for (int y = 70; y < 100; y++)
+                for (int x = 16; x < 560; x++)
+                    if (png.Pixel(x, y) is { r: > 230, g: > 230, b: > 230 }) bright++;
+            return bright;
+        }
+        int first = BrightInLetterRow(1), third = BrightInLetterRow(3);
+        Assert.True(third > 500, $"letter row has {third} bright pixels");
+        Assert.True(Math.Abs(first - third) <= third / 50, $"first frame {first} bright pixels, third {third}");
+    }
+
     [WindowTheory]
     [InlineData("1600x720")] // wider: the interface stays 1280 wide, centred
     [InlineData("960x720")]  // narrower: the interface shrinks to fit the width
