@@ -103,7 +103,27 @@ public sealed unsafe class UIFont : IDisposable
     private static PixelParts BuildPixels(Raylib_cs.Image atlas)
     {
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        return new PixelParts { atlas = atlas, sharp = SharpMipChain(atlas) };
+        return new PixelParts { atlas = atlas, sharp = WhiteInkToGreyAlpha(SharpMipChain(atlas)) };
+    }
+
+    /// <summary>
+    /// The chain as grey and alpha: the ink is all white, so the card's grey-alpha swizzle gives the
+    /// same texels from half the bytes, and the upload before the first frame takes half as long.
+    /// </summary>
+    private static Raylib_cs.Image WhiteInkToGreyAlpha(Raylib_cs.Image rgba)
+    {
+        long texels = 0;
+        for (int l = 0, w = rgba.Width, h = rgba.Height; l < rgba.Mipmaps; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) texels += (long)w * h;
+        var src = (byte*)rgba.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)(texels * 2));
+        for (long i = 0; i < texels; i++)
+        {
+            dst[i * 2] = src[i * 4];
+            dst[i * 2 + 1] = src[i * 4 + 3];
+        }
+        var grey = new Raylib_cs.Image { Data = dst, Width = rgba.Width, Height = rgba.Height, Mipmaps = rgba.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.UnloadImage(rgba);
+        return grey;
     }
 
     public UIFont()

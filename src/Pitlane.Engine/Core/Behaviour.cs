@@ -23,7 +23,17 @@ public abstract class Behaviour : Component
     internal BehaviourCallbacks callbacks = null!; // set when the behaviour is registered, before any callback
 
     /// <summary>True while the component is enabled and its object is active in the hierarchy.</summary>
-    public bool isActiveAndEnabled { get; private set; }
+    public bool isActiveAndEnabled
+    {
+        get => _isActiveAndEnabled;
+        private set
+        {
+            if (_isActiveAndEnabled == value) return;
+            _isActiveAndEnabled = value;
+            HierarchyVersion.Changed();
+        }
+    }
+    private bool _isActiveAndEnabled;
 
     public bool enabled
     {

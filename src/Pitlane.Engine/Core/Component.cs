@@ -33,6 +33,7 @@ public abstract class Component : EngineObject
     internal virtual void HandleDestroy()
     {
         destroyed = true;
+        HierarchyVersion.Changed();
     }
 
     internal void DestroyNow()

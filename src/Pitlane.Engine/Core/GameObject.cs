@@ -48,6 +48,7 @@ public sealed class GameObject : EngineObject
             scene?.AddRoot(this);
         }
         _activeInHierarchy = _activeSelf && (parent == null || parent.gameObject._activeInHierarchy);
+        HierarchyVersion.Changed();
     }
 
     public IReadOnlyList<Component> components => _components;
@@ -72,10 +73,15 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         c.name = name;
         _components.Add(c);
+        HierarchyVersion.Changed();
         if (_activeInHierarchy) c.HandleActivated();
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        HierarchyVersion.Changed();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -155,6 +161,7 @@ public sealed class GameObject : EngineObject
         bool now = _activeSelf && parentActive;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        HierarchyVersion.Changed();
         if (now)
         {
             // Parents wake before children, as the hierarchy is walked.
@@ -187,6 +194,7 @@ public sealed class GameObject : EngineObject
             if (!_components[i].destroyed) _components[i].HandleDestroy();
         destroyed = true;
         _activeInHierarchy = false;
+        HierarchyVersion.Changed();
         var parent = transform.parent;
         if (parent != null) parent.RemoveChild(transform);
         else scene?.RemoveRoot(this);

@@ -52,8 +52,17 @@ public sealed class Scene
         return created;
     }
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        _roots.Add(go);
+        HierarchyVersion.Changed();
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        _roots.Remove(go);
+        HierarchyVersion.Changed();
+    }
 
     internal void QueueActivation(Behaviour b) => _pendingActivation.Add(b);
 
@@ -141,6 +150,7 @@ public sealed class Scene
         for (int i = _roots.Count - 1; i >= 0; i--)
             if (i < _roots.Count) _roots[i].DestroyNow();
         _roots.Clear();
+        HierarchyVersion.Changed();
         Coroutines.Clear();
         Invokes.Clear();
         _pendingStart.Clear();

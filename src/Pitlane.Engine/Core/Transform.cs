@@ -180,6 +180,7 @@ public sealed class Transform : Component
         old?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        HierarchyVersion.Changed();
         if (newParent != null && newParent.gameObject.scene != gameObject.scene) MoveToScene(newParent.gameObject.scene);
 
         if (worldPositionStays)
@@ -218,14 +219,20 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        HierarchyVersion.Changed();
         MarkDirty();
     }
 
-    internal void RemoveChild(Transform child) => _children.Remove(child);
+    internal void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        HierarchyVersion.Changed();
+    }
 
     private void MoveToScene(Scene? scene)
     {
         gameObject.scene = scene;
+        HierarchyVersion.Changed();
         for (int i = 0; i < _children.Count; i++) _children[i].MoveToScene(scene);
     }
 

@@ -28,6 +28,10 @@ public sealed class UIDrawList
     private readonly List<int> _canvasStart = new();
     private readonly List<Entry> _entries = new();
     private readonly List<Canvas> _found = new();
+    // The walk of the whole scene for canvases, in hierarchy order, kept while its shape stays the same.
+    private readonly List<Canvas> _walked = new();
+    private Scene _walkedScene;
+    private int _walkedVersion;
     private readonly List<(Rect small, Rect grown, bool grows)> _pieces = new();
 
     public IReadOnlyList<Canvas> canvases => _canvases;
@@ -45,8 +49,16 @@ public sealed class UIDrawList
         _entries.Clear();
         _found.Clear();
         if (scene == null) return;
-        var roots = scene.rootObjects;
-        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
+        if (!ReferenceEquals(scene, _walkedScene) || HierarchyVersion.current != _walkedVersion)
+        {
+            var roots = scene.rootObjects;
+            for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
+            _walked.Clear();
+            for (int i = 0; i < _found.Count; i++) _walked.Add(_found[i]);
+            _walkedScene = scene;
+            _walkedVersion = HierarchyVersion.current;
+        }
+        else for (int i = 0; i < _walked.Count; i++) _found.Add(_walked[i]);
 
         // Insertion sort: stable and allocation-free; there are only a handful of canvases.
         for (int i = 1; i < _found.Count; i++)

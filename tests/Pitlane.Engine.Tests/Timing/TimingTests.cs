@@ -154,8 +154,12 @@ public class TimingTests : IDisposable
     {
         var w = new GameObject("w").AddComponent<Waiter>();
         w.log.Capacity = 32;
-        w.Invoke("Fire", 0.05f);
-        _host.RunFrames(8, 1f / 60f);
+        // Two rounds to warm: run on its own, the process books a one-off 88 bytes in the second.
+        for (int i = 0; i < 2; i++)
+        {
+            w.Invoke("Fire", 0.05f);
+            _host.RunFrames(8, 1f / 60f);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {
@@ -163,6 +167,6 @@ public class TimingTests : IDisposable
             _host.RunFrames(8, 1f / 60f);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(21, w.log.Count(l => l == "invoked"));
+        Assert.Equal(22, w.log.Count(l => l == "invoked"));
     }
 }
