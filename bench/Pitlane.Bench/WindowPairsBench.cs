@@ -31,7 +31,7 @@ public sealed class WindowPairsBench : IBenchmark
         new("menu-q2", new WindowRun.Settings { scene = GameScenes.Menu, quality = 2 }),
         new("proving-q2", new WindowRun.Settings { scene = GameScenes.ProvingGround, quality = 2, simulateSeconds = 3f }),
         new("startup", new WindowRun.Settings { scene = GameScenes.Splash, quality = 2, frames = 30, warmupFrames = 0, breakdown = false, realStart = true }),
-        new("race-60s", new WindowRun.Settings { scene = GameScenes.Race, quality = 2, simulateSeconds = 60f, frames = 120, breakdown = false }, pairs: false),
+        new("race-60s", new WindowRun.Settings { scene = GameScenes.Race, quality = 2, simulateSeconds = 60f, frames = 120, breakdown = false, realStart = true }, pairs: false),
     };
 
     public void Run(BenchReport report)

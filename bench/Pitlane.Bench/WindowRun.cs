@@ -160,11 +160,12 @@ public static class WindowRun
         MemTrace("simulated");
         if (MemTraceOn && int.TryParse(Environment.GetEnvironmentVariable("PITLANE_BENCH_MEMPAUSE"), out int pause)) Thread.Sleep(pause * 1000);
         for (int i = 0; i < s.warmupFrames; i++) desktop.Step();
-        MemTrace("warm-up frames");
+        MemTrace(Pitlane.Engine.Hosting.MethodWarmUp.done ? "warm-up frames, methods warmed up" : "warm-up frames");
         if (MemTraceOn)
         {
             long live = GC.GetTotalMemory(true);
-            Console.WriteLine($"mem live managed after a full collection: {live / 1048576.0:0.0} MB");
+            var generations = GC.GetGCMemoryInfo().GenerationInfo;
+            Console.WriteLine($"mem live managed after a full collection: {live / 1048576.0:0.0} MB (gen2 {generations[2].SizeAfterBytes / 1048576.0:0.0}, large objects {generations[3].SizeAfterBytes / 1048576.0:0.0}, pinned {generations[4].SizeAfterBytes / 1048576.0:0.0})");
             MemTrace("after collection");
         }
 
