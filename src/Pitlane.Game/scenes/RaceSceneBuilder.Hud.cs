@@ -13,6 +13,9 @@ using Pitlane.Game.Widgets;
 public static partial class RaceSceneBuilder
 {
     private static readonly Color PanelColour = new(0.06f, 0.07f, 0.1f, 0.86f);
+    // The pause and results boxes stand over the race's own labels (the goal line, "GO!"), which
+    // must not read through their text.
+    private static readonly Color OverHudPanelColour = new(0.06f, 0.07f, 0.1f, 1f);
     private static readonly Color Accent = new(0.98f, 0.72f, 0.12f);
     private static readonly Color ButtonColour = new(0.16f, 0.34f, 0.78f, 0.95f);
 
@@ -130,7 +133,7 @@ public static partial class RaceSceneBuilder
         var dim = WidgetFactory.Box(p, "Dim", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true);
         dim.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         // The buttons on the left, the controls as bound on the right.
-        var box = WidgetFactory.Box(dim.transform, "Box", new Rect(200, 140, 880, 440), PanelColour, catchesClicks: true);
+        var box = WidgetFactory.Box(dim.transform, "Box", new Rect(200, 140, 880, 440), OverHudPanelColour, catchesClicks: true);
         WidgetFactory.Label(box.transform, "Title", new Rect(0, 16, 880, 70), "PAUSED", 52, TextAnchor.MiddleCenter, Accent);
         HudButton(box.transform, "Resume Button", new Rect(40, 120, 260, 64), "RESUME", clock.ResumeButton);
         HudButton(box.transform, "Restart Button", new Rect(40, 210, 260, 64), "RESTART", clock.RestartButton);
@@ -155,7 +158,7 @@ public static partial class RaceSceneBuilder
         var r = results.transform;
         var dim = WidgetFactory.Box(r, "Dim", new Rect(0, 0, 1280, 720), new Color(0f, 0f, 0f, 0.45f), ImageShape.Rectangle, catchesClicks: true);
         dim.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
-        var box = WidgetFactory.Box(dim.transform, "Box", new Rect(240, 40, 800, 640), PanelColour, catchesClicks: true);
+        var box = WidgetFactory.Box(dim.transform, "Box", new Rect(240, 40, 800, 640), OverHudPanelColour, catchesClicks: true);
         var b = box.transform;
         gm.WinOrlossText = WidgetFactory.Label(b, "Win Or Loss", new Rect(0, 14, 800, 80), GameManager.WinText, 64, TextAnchor.MiddleCenter, Accent);
         var starColour = new Color(1f, 0.82f, 0.1f);
