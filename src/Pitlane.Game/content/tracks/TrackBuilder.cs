@@ -253,7 +253,8 @@ public static class TrackBuilder
             float s = standAt[i];
             var stand = new GameObject("Grandstand", scenery);
             stand.transform.SetPositionAndRotation(t.PointAt(s) + t.RightAt(s) * (t.halfWidth + TrackGeometry.BarrierGap + 2.5f), Yaw(t.YawAt(s)));
-            AddMesh(stand, PropMeshes.Stand, TrackMaterials.Props, true);
+            // Two a track, one of them at the start: landmarks, never thinned out with the trees.
+            AddMesh(stand, PropMeshes.Stand, TrackMaterials.Props, false);
         }
 
         BuildStartLights(built);
