@@ -235,6 +235,10 @@ public partial class CarController_Manager
         while (_gearChanges.Count < 2) _gearChanges.Add(new GearChange(this));
     }
 
+    /// <summary>The timed gear-change routine for <paramref name="gear"/> (-1 is reverse), for a caller
+    /// that runs it itself; the car's own shifts go through <see cref="ShiftTo"/>, which reuses them.</summary>
+    public IEnumerator ChangeGear(int gear) => new GearChange(this).For(gear);
+
     /// <summary>A timed gear change to <paramref name="gear"/> (-1 is reverse): throttle cut for gearShiftingDelay.</summary>
     public void ShiftTo(int gear)
     {

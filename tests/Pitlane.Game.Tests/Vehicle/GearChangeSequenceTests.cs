@@ -75,6 +75,24 @@ public class GearChangeSequenceTests
     }
 
     [Fact]
+    public void TheGearChangeRoutineRunByACallerShiftsAsTheCarsOwnShiftDoes()
+    {
+        string Shift(Action<CarController_Manager> shiftUp)
+        {
+            using var bed = new VehicleTestBed(c => c.externalController = true, holdStill: true);
+            var log = new ShiftLog(bed.car);
+            bed.Frames(2);
+            shiftUp(bed.car);
+            for (int frame = 0; frame < 40; frame++) { bed.Frames(1); log.Record(frame); }
+            return log.text.ToString();
+        }
+
+        string own = Shift(car => car.GearShiftUp());
+        Assert.NotEqual("", own);
+        Assert.Equal(own, Shift(car => car.StartCoroutine(car.ChangeGear(car.currentGear + 1))));
+    }
+
+    [Fact]
     public void ShiftsAskedForOnTopOfEachOtherLandInTurn()
     {
         using var bed = new VehicleTestBed(c => c.externalController = true, holdStill: true);
