@@ -108,6 +108,17 @@ public class TimingTests : IDisposable
         Assert.Equal(new[] { "frame" }, w.log);
     }
 
+    [Fact]
+    public void ARoutineStartedWithNoSceneLoadedIsRefusedNotThrown()
+    {
+        using var bare = new GameHost();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        Assert.True(w.StartCoroutine(w.NextFrame()).isFinished);
+        w.StartCoroutineWithoutHandle(w.NextFrame());
+        bare.RunFrames(2);
+        Assert.Empty(w.log);
+    }
+
     /// <summary>A routine object that can be run again once it ends: notes the frame it started and the frame it landed.</summary>
     private sealed class Timed : IEnumerator
     {
