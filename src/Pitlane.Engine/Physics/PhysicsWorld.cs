@@ -56,9 +56,9 @@ public sealed class PhysicsWorld : IDisposable
     // Sweep candidates from the mesh trees: the swept box grown this much (the solver's sweep
     // reports a touch from 0.1 mm, its triangle boxes are 1 cm larger).
     private const float SweepCandidateMargin = 0.02f;
-    private readonly List<RigidBodyShape> _solidShapes = new();
-    private readonly List<RigidBodyShape> _staticSolidShapes = new();
-    private readonly List<int> _candidates = new();
+    private readonly List<RigidBodyShape> _solidShapes = new(ShapeWalkLimit + 1);
+    private readonly List<RigidBodyShape> _staticSolidShapes = new(ShapeWalkLimit + 1);
+    private readonly List<int> _candidates = new(256);
     private bool _shapeListsDirty = true;
     private bool _walkRays, _walkSweeps, _walkShapes = true;
 
