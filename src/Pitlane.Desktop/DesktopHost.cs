@@ -162,9 +162,10 @@ public sealed partial class DesktopHost : IDisposable
         var flags = WindowFlags(_options.fixedDt);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        // The interface fonts are drawn on workers while the window opens and the first scene builds,
-        // and the window library's input callbacks are looked up.
+        // While the window opens: the fallback font is drawn and the pixel font's kept copies read on
+        // workers, and the window library's input callbacks are looked up.
         UIFont.PrepareFallback();
+        UIFont.PrepareKeptPixelFont();
         WindowEventLatch.Prepare();
         var (width, height) = StartSize();
         Raylib.InitWindow(width, height, "Pitlane");
