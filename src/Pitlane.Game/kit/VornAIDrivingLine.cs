@@ -51,8 +51,8 @@ public sealed class VornAIDrivingLine
         var raw = new float[n];
         for (int i = 0; i < n; i++)
         {
-            var d1 = Flat(_nodes[i] - _nodes[(i - 1 + n) % n]);
-            var d2 = Flat(_nodes[(i + 1) % n] - _nodes[i]);
+            var d1 = VectorMath.Flat(_nodes[i] - _nodes[(i - 1 + n) % n]);
+            var d2 = VectorMath.Flat(_nodes[(i + 1) % n] - _nodes[i]);
             float turn = MathF.Atan2(d1.X * d2.Z - d1.Z * d2.X, d1.X * d2.X + d1.Z * d2.Z);
             float span = 0.5f * (d1.Length() + d2.Length());
             raw[i] = span > 1e-3f ? -turn / span : 0f;
@@ -63,7 +63,6 @@ public sealed class VornAIDrivingLine
             _curvature[i] = 0.25f * raw[(i - 1 + n) % n] + 0.5f * raw[i] + 0.25f * raw[(i + 1) % n];
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>The point a fraction <paramref name="t"/> of the way from node i to node i + 1 (Catmull-Rom through the nodes).</summary>
     private Vector3 Curve(int i, float t)
@@ -101,7 +100,7 @@ public sealed class VornAIDrivingLine
     /// <summary>Unit direction of travel at <paramref name="s"/>, level with the ground.</summary>
     public Vector3 TangentAt(float s)
     {
-        var d = Flat(PointAt(s + 1f) - PointAt(s - 1f));
+        var d = VectorMath.Flat(PointAt(s + 1f) - PointAt(s - 1f));
         return VectorMath.NormalizedOrZero(d);
     }
 
@@ -134,10 +133,10 @@ public sealed class VornAIDrivingLine
             for (int k = 1; k <= 8; k++)
             {
                 var q = _eighths[i * 8 + k - 1];
-                var ab = Flat(q - prev);
+                var ab = VectorMath.Flat(q - prev);
                 float len2 = ab.LengthSquared();
-                float u = len2 > 1e-9f ? Math.Clamp(Vector3.Dot(Flat(p - prev), ab) / len2, 0f, 1f) : 0f;
-                float d2 = Flat(p - (prev + ab * u)).LengthSquared();
+                float u = len2 > 1e-9f ? Math.Clamp(Vector3.Dot(VectorMath.Flat(p - prev), ab) / len2, 0f, 1f) : 0f;
+                float d2 = VectorMath.Flat(p - (prev + ab * u)).LengthSquared();
                 if (d2 < best)
                 {
                     best = d2;
