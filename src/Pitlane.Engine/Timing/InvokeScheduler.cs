@@ -20,7 +20,7 @@ internal sealed class InvokeScheduler
     }
 
     private static readonly Dictionary<(Type, string), Action<Behaviour>> MethodCache = new();
-    private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _pending = new(32); // room for a crowd of calls, so one more allocates nothing
 
     public void Add(Behaviour target, string methodName, float delay, float repeat)
     {
