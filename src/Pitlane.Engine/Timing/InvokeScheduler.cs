@@ -87,6 +87,9 @@ internal sealed class InvokeScheduler
         _pending.RemoveAll(static p => p.cancelled || p.target.destroyed);
     }
 
+    /// <summary>Resolves and keeps the call ahead of its first use.</summary>
+    internal static void Prepare(Type type, string name) => Resolve(type, name);
+
     private static Action<Behaviour> Resolve(Type type, string name)
     {
         lock (MethodCache)
