@@ -81,6 +81,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        SolverWarmUp.OnThisThread();
         _world = new World();
         _world.SubstepCount = 2;
         _world.SolverIterations = (8, 4);

@@ -84,7 +84,15 @@ internal sealed class InvokeScheduler
                 Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
             }
         }
-        _pending.RemoveAll(static p => p.cancelled || p.target.destroyed);
+        // Done and dropped calls go, the rest keep their order (by hand: a lambda here is made on first use).
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.cancelled || p.target.destroyed) continue;
+            _pending[kept++] = p;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 
     /// <summary>Resolves and keeps the call ahead of its first use.</summary>
