@@ -10,7 +10,8 @@ using Raylib_cs;
 /// character neither has shows that font's replacement glyph, never nothing. Both atlases are
 /// made on worker threads while the game starts (<see cref="PrepareFallback"/> before the window
 /// opens, <see cref="PreparePixelFont"/> as soon as it is open); the constructor takes what they
-/// made, or makes it there and then when nothing was prepared.
+/// made, or makes it there and then when nothing was prepared. The pixel font's enlarged copies are
+/// kept on disk (<see cref="PixelFontCache"/>) and read back while the window opens.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
@@ -82,6 +83,15 @@ public sealed unsafe class UIFont : IDisposable
 
     private static Task<FallbackParts> _fallbackWork;
     private static Task<PixelParts> _pixelWork;
+    private static Task<PixelFontCache.Kept?> _keptWork;
+
+    private static string KeptPath => PixelFontCache.PathIn(Pitlane.Game.Content.ContentCache.Folder);
+
+    /// <summary>Starts reading the kept mip chain of the pixel font on a worker; needs no window, so it runs while the window opens.</summary>
+    public static void PrepareKeptPixelFont()
+    {
+        _keptWork ??= Task.Run(() => PixelFontCache.TryRead(KeptPath));
+    }
 
     /// <summary>Starts drawing the fallback font's atlas on a worker; needs no window, so it runs while the window opens.</summary>
     public static void PrepareFallback()
@@ -100,10 +110,40 @@ public sealed unsafe class UIFont : IDisposable
         _pixelWork = Task.Run(() => BuildPixels(atlas));
     }
 
+    /// <summary>The enlarged copies of <paramref name="atlas"/>: the kept ones when they were made from this very atlas, else made now and kept.</summary>
     private static PixelParts BuildPixels(Raylib_cs.Image atlas)
     {
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        return new PixelParts { atlas = atlas, sharp = SharpMipChain(atlas) };
+        ulong source = PixelFontCache.Checksum(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4));
+        var keptWork = Interlocked.Exchange(ref _keptWork, null);
+        var kept = keptWork != null ? keptWork.Result : PixelFontCache.TryRead(KeptPath);
+        int w0 = atlas.Width * Factor, h0 = atlas.Height * Factor, levels = MipLevels(w0, h0);
+        if (kept is { } k)
+        {
+            var c = k.chain;
+            if (k.sourceHash == source && c.Width == w0 && c.Height == h0 && c.Mipmaps == levels && c.Format == PixelFormat.UncompressedGrayAlpha &&
+                k.length == ChainBytes(w0, h0, levels))
+                return new PixelParts { atlas = atlas, sharp = c };
+            Raylib.UnloadImage(c);
+        }
+        var sharp = SharpMipChain(atlas);
+        PixelFontCache.TryWrite(KeptPath, source, sharp, ChainBytes(w0, h0, levels));
+        return new PixelParts { atlas = atlas, sharp = sharp };
+    }
+
+    private static int MipLevels(int w0, int h0)
+    {
+        int levels = 1;
+        for (int w = w0, h = h0; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
+        return levels;
+    }
+
+    /// <summary>Bytes of a grey-and-alpha chain of <paramref name="levels"/> halving sizes from <paramref name="w0"/> by <paramref name="h0"/>.</summary>
+    private static long ChainBytes(int w0, int h0, int levels)
+    {
+        long total = 0;
+        for (int l = 0, w = w0, h = h0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 2;
+        return total;
     }
 
     public UIFont()
@@ -162,10 +202,8 @@ public sealed unsafe class UIFont : IDisposable
     private static Raylib_cs.Image SharpMipChain(Raylib_cs.Image pixels)
     {
         int w0 = pixels.Width * Factor, h0 = pixels.Height * Factor;
-        int levels = 1;
-        for (int w = w0, h = h0; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
-        long total = 0;
-        for (int l = 0, w = w0, h = h0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 2;
+        int levels = MipLevels(w0, h0);
+        long total = ChainBytes(w0, h0, levels);
         var data = (byte*)Raylib.MemAlloc((uint)total);
         long offset = 0;
         var below = default(Raylib_cs.Image);

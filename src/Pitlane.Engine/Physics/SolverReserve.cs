@@ -1,8 +1,5 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
-using System.Collections;
 using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
@@ -21,32 +18,32 @@ internal static class SolverReserve
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
 
-    private static readonly FieldInfo Arbiters = typeof(World).GetField("arbiters", Fields);
-    private static readonly FieldInfo ArbiterPool = typeof(World).GetField("arbiterPool", Fields);
-    private static readonly FieldInfo IslandPool = typeof(World).GetField("islandPool", Fields);
-    private static readonly FieldInfo Islands = typeof(World).GetField("islands", Fields);
-    private static readonly FieldInfo IslandElements = Islands?.FieldType.GetField("elements", Fields);
-    private static readonly FieldInfo[] ArbiterLists =
+    private static readonly FieldInfo? Arbiters = typeof(World).GetField("arbiters", Fields);
+    private static readonly FieldInfo? ArbiterPool = typeof(World).GetField("arbiterPool", Fields);
+    private static readonly FieldInfo? IslandPool = typeof(World).GetField("islandPool", Fields);
+    private static readonly FieldInfo? Islands = typeof(World).GetField("islands", Fields);
+    private static readonly FieldInfo? IslandElements = Islands?.FieldType.GetField("elements", Fields);
+    private static readonly FieldInfo?[] ArbiterLists =
     {
         typeof(World).GetField("dispatchArbiters", Fields),
         typeof(World).GetField("retiredArbiters", Fields),
     };
-    private static readonly FieldInfo[] ArbiterBags =
+    private static readonly FieldInfo?[] ArbiterBags =
     {
         typeof(World).GetField("deferredArbiters", Fields),
         typeof(World).GetField("brokenArbiters", Fields),
     };
-    private static readonly Type IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly Type? IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
     private static readonly string[] IslandSearches = { "LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight" };
-    private static readonly FieldInfo ShardDictionaries = Arbiters?.FieldType.GetField("dictionaries", Fields);
-    private static readonly FieldInfo BodyContacts = typeof(RigidBody).GetField("InternalContacts", Fields);
-    private static readonly FieldInfo BodyConnections = typeof(RigidBody).GetField("InternalConnections", Fields);
-    private static readonly FieldInfo IslandBodies = typeof(Island).GetField("InternalBodies", Fields);
+    private static readonly FieldInfo? ShardDictionaries = Arbiters?.FieldType.GetField("dictionaries", Fields);
+    private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Fields);
+    private static readonly FieldInfo? BodyConnections = typeof(RigidBody).GetField("InternalConnections", Fields);
+    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Fields);
 
     /// <summary>Room for <paramref name="contacts"/> touching shape pairs and <paramref name="islands"/> islands of up to <paramref name="bodies"/> bodies.</summary>
     public static void World(World world, int contacts, int islands, int bodies)
     {
-        if (ShardDictionaries?.GetValue(Arbiters.GetValue(world)) is Array shards && shards.Length > 0)
+        if (Arbiters?.GetValue(world) is { } sharded && ShardDictionaries?.GetValue(sharded) is Array shards && shards.Length > 0)
         {
             // Pairs spread over the shards by hash: twice a fair share, and some, covers how unevenly.
             object[] room = { contacts / shards.Length * 2 + 16 };
@@ -71,7 +68,7 @@ internal static class SolverReserve
             }
         }
         // Islands merge into one of their number when bodies touch: each may come to hold them all.
-        if (IslandElements?.GetValue(Islands.GetValue(world)) is Island[] live)
+        if (Islands?.GetValue(world) is { } islandSet && IslandElements?.GetValue(islandSet) is Island[] live)
             foreach (var island in live)
                 if (island != null && IslandBodies?.GetValue(island) is HashSet<RigidBody> members) members.EnsureCapacity(bodies);
         if (IslandPool?.GetValue(world) is Stack<Island> islandPool)
@@ -79,7 +76,7 @@ internal static class SolverReserve
             islandPool.EnsureCapacity(2 * islands); // the spares and every island merged away
             while (islandPool.Count < islands)
             {
-                var island = (Island)Activator.CreateInstance(typeof(Island), true);
+                if (Activator.CreateInstance(typeof(Island), true) is not Island island) break;
                 if (IslandBodies?.GetValue(island) is HashSet<RigidBody> members) members.EnsureCapacity(bodies);
                 islandPool.Push(island);
             }
@@ -87,7 +84,7 @@ internal static class SolverReserve
     }
 
     /// <summary>An empty bag of the library's (an array and a count) given a longer array.</summary>
-    private static void GrowBag(object bag, int length)
+    private static void GrowBag(object? bag, int length)
     {
         if (bag == null) return;
         var type = bag.GetType();
@@ -99,7 +96,7 @@ internal static class SolverReserve
     }
 
     /// <summary>Room on one body for <paramref name="contacts"/> touching shape pairs.</summary>
-    public static void Body(RigidBody body, int contacts)
+    public static void Body(RigidBody? body, int contacts)
     {
         if (body == null) return;
         if (BodyContacts?.GetValue(body) is HashSet<Arbiter> touching) touching.EnsureCapacity(contacts);

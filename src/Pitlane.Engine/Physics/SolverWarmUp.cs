@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2;
@@ -27,15 +25,16 @@ internal static class SolverWarmUp
         try
         {
             world.Gravity = JVector.Zero;
+            // Shapes on no collider (never reported: this world has no contact tracker).
             var ground = world.CreateRigidBody();
             ground.MotionType = MotionType.Static;
             JVector[] corners = { new(-10f, 0f, -10f), new(10f, 0f, -10f), new(0f, 0f, 10f) };
             int[] triangle = { 0, 2, 1 };
-            ground.AddShape(new MeshTriangleShape(null, new TriangleMesh(corners, triangle, true), 0), MassInertiaUpdateMode.Preserve);
-            ground.AddShape(new PlacedShape(null, new BoxShape(1f), new JVector(5f, 0.5f, 0f), JMatrix.Identity), MassInertiaUpdateMode.Preserve);
+            ground.AddShape(new MeshTriangleShape(null!, new TriangleMesh(corners, triangle, true), 0), MassInertiaUpdateMode.Preserve);
+            ground.AddShape(new PlacedShape(null!, new BoxShape(1f), new JVector(5f, 0.5f, 0f), JMatrix.Identity), MassInertiaUpdateMode.Preserve);
 
             var body = world.CreateRigidBody();
-            body.AddShape(new PlacedShape(null, new BoxShape(1f), JVector.Zero, JMatrix.Identity));
+            body.AddShape(new PlacedShape(null!, new BoxShape(1f), JVector.Zero, JMatrix.Identity));
             body.Position = new JVector(0f, 0.4f, 0f); // sunk into the triangle
             body.Velocity = new JVector(0f, -1f, 0f);
             for (int i = 0; i < 3; i++) world.Step(0.02f, false);

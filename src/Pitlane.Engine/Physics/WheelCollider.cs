@@ -407,20 +407,23 @@ public sealed class WheelCollider : Collider
             // Walk from w1 towards the far end in steps; the first sign change brackets the root.
             float far = h0 > 0f ? MathF.Min(MathF.Min(roll, 0f), w1) - 1f : MathF.Max(MathF.Max(roll, 0f), w1) + 1f;
             const int samples = 12;
-            float a = w1, b = far;
+            float a = w1, b = far, ha = h0;
             for (int i = 1; i <= samples; i++)
             {
                 float x = w1 + (far - w1) * i / samples;
                 float h = Residual(x);
                 if ((h > 0f) != (h0 > 0f) || h == 0f) { b = x; break; }
                 a = x;
+                ha = h;
             }
-            float ha = Residual(a);
             for (int i = 0; i < 30; i++)
             {
                 float m = 0.5f * (a + b);
                 float hm = Residual(m);
+                int aBits = BitConverter.SingleToInt32Bits(a), bBits = BitConverter.SingleToInt32Bits(b);
                 if ((hm > 0f) == (ha > 0f)) { a = m; ha = hm; } else b = m;
+                // The halves have closed onto neighbouring floats: every further pass would repeat this one.
+                if (BitConverter.SingleToInt32Bits(a) == aBits && BitConverter.SingleToInt32Bits(b) == bBits) break;
             }
             return 0.5f * (a + b);
         }

@@ -34,12 +34,12 @@ public sealed class WaitForFixedUpdate : YieldInstruction
 public sealed class WaitUntil : YieldInstruction
 {
     public readonly Func<bool> condition;
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
+    public WaitUntil(Func<bool> condition) => this.condition = condition ?? throw new ArgumentNullException(nameof(condition));
 }
 
 /// <summary>Resumes once the condition stops holding (checked every frame).</summary>
 public sealed class WaitWhile : YieldInstruction
 {
     public readonly Func<bool> condition;
-    public WaitWhile(Func<bool> condition) => this.condition = condition;
+    public WaitWhile(Func<bool> condition) => this.condition = condition ?? throw new ArgumentNullException(nameof(condition));
 }
