@@ -17,7 +17,13 @@ public sealed class Collision
     /// <summary>Not measured: always zero (use <see cref="relativeVelocity"/> for how hard the hit was).</summary>
     public Vector3 impulse;
     /// <summary>Contact points of this contact; the first is the deepest.</summary>
-    public readonly List<ContactPoint> contacts = new(4);
+    public readonly List<ContactPoint> contacts;
+
+    public Collision() : this(4) { }
+
+    /// <summary>With room for <paramref name="points"/> contact points.</summary>
+    internal Collision(int points) { contacts = new List<ContactPoint>(points); }
+
     public int contactCount => contacts.Count;
     public ContactPoint GetContact(int index) => contacts[index];
 }

@@ -13,7 +13,7 @@ using Pitlane.Engine.Core;
 /// </summary>
 internal sealed class ContactTracker : INarrowPhaseFilter
 {
-    private const int MaxPointsPerPair = 8;
+    internal const int MaxPointsPerPair = 8;
 
     private struct Raw
     {
@@ -33,7 +33,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         public int lastStep;
         public bool entered;
         public readonly List<ContactPoint> points = new(MaxPointsPerPair);
-        public readonly Collision forA = new(), forB = new();
+        public readonly Collision forA = new(MaxPointsPerPair), forB = new(MaxPointsPerPair);
     }
 
     private struct Event
@@ -54,6 +54,18 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private int _step;
 
     public ContactTracker(PhysicsWorld world) { _world = world; }
+
+    /// <summary>Room for <paramref name="pairs"/> pairs touching at once, with their points and messages, made ahead so a pile-up allocates nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.EnsureCapacity(pairs);
+        if (_active.Capacity < pairs) _active.Capacity = pairs;
+        if (_released.Capacity < pairs) _released.Capacity = pairs;
+        if (_events.Capacity < 2 * pairs) _events.Capacity = 2 * pairs; // every pair's message and as many leaving
+        if (_raw.Length < pairs * 2) Array.Resize(ref _raw, pairs * 2);
+        _pool.EnsureCapacity(pairs);
+        while (_pool.Count + _pairs.Count < pairs) _pool.Push(new Pair());
+    }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {

@@ -105,6 +105,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        SolverWarmUp.OnThisThread();
         _world = new World();
         _world.SubstepCount = 2;
         _world.SolverIterations = (8, 4);
@@ -285,6 +286,30 @@ public sealed class PhysicsWorld : IDisposable
         _pendingWheels.Clear();
         for (int i = 0; i < _dirtyBodies.Count; i++) RebuildBody(_dirtyBodies[i]);
         _dirtyBodies.Clear();
+        Reserve();
+    }
+
+    /// <summary>Collider pairs a moving body may touch at once, and shape pairs (a mesh's triangles each count) in the solver.</summary>
+    private const int PairsPerBody = 8, ShapePairsPerBody = 32;
+    private int _reservedBodies, _reservedStatics;
+
+    /// <summary>
+    /// Room in the contact and trigger tables, here and in the solver, for every moving body touching
+    /// as much as it could at once: made as bodies come in (while a scene is built), not when a
+    /// pile-up first needs it in the middle of a race.
+    /// </summary>
+    private void Reserve()
+    {
+        if (_bodies.Count <= _reservedBodies && _static.Count <= _reservedStatics) return;
+        _reservedBodies = Math.Max(_reservedBodies, _bodies.Count);
+        _reservedStatics = Math.Max(_reservedStatics, _static.Count);
+        int pairs = PairsPerBody * _reservedBodies, shapePairs = ShapePairsPerBody * _reservedBodies;
+        _contacts.Reserve(pairs);
+        _triggerTracker.Reserve(pairs);
+        SolverReserve.World(_world, shapePairs, _reservedBodies + 1, _reservedBodies + 1);
+        for (int i = 0; i < _bodies.Count; i++) SolverReserve.Body(_bodies[i].body, ShapePairsPerBody);
+        for (int i = 0; i < _static.Count; i++)
+            if (_static[i].staticBody != null) SolverReserve.Body(_static[i].staticBody, shapePairs);
     }
 
     private void Attach(Collider c)

@@ -40,6 +40,16 @@ internal sealed class TriggerTracker
 
     public TriggerTracker(PhysicsWorld world) { _world = world; }
 
+    /// <summary>Room for <paramref name="pairs"/> overlaps at once and their messages, made ahead so a crowd in a trigger allocates nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.EnsureCapacity(pairs);
+        if (_active.Capacity < pairs) _active.Capacity = pairs;
+        if (_events.Capacity < 2 * pairs) _events.Capacity = 2 * pairs; // every overlap's message and as many leaving
+        _pool.EnsureCapacity(pairs);
+        while (_pool.Count + _pairs.Count < pairs) _pool.Push(new Pair());
+    }
+
     public void Step()
     {
         _step++;
