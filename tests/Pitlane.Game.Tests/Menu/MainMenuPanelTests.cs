@@ -371,4 +371,19 @@ public class MainMenuPanelTests : MenuScene
             }
         }
     }
+
+    [Fact]
+    public void TheSoundSwitchesReadOnOrOff()
+    {
+        OpenMenu();
+        foreach (var name in new[] { "Music Button", "Sound Button" })
+            for (int press = 0; press < 2; press++)
+            {
+                Click(name);
+                host.Frame(1f / 60f);
+                var face = GameObject.Find(name).GetComponent<Button>().targetGraphic.color;
+                foreach (var part in new[] { " Caption", " State" })
+                    Assert.True(Contrast(Label(name + part).color, face) >= 3.5f, $"{name + part} reading {Label(name + " State").text}: contrast {Contrast(Label(name + part).color, face):0.0}");
+            }
+    }
 }
