@@ -149,15 +149,17 @@ public sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"Cannot open a window: {problem}.");
             return false;
         }
-        if (_buildFirstSceneEarly && _hostWork != null)
+        // The display is there: the sound device opens (a few milliseconds, more with a real one) and
+        // the first scene builds on the worker too, in the order the main thread had them.
+        bool early = _buildFirstSceneEarly;
+        _hostWork = (_hostWork ?? Task.CompletedTask).ContinueWith(done =>
         {
-            _hostWork = _hostWork.ContinueWith(done =>
-            {
-                done.GetAwaiter().GetResult();
-                BuildFirstScene();
-                _firstSceneBuilt = true;
-            });
-        }
+            done.GetAwaiter().GetResult();
+            StartAudio();
+            if (!early) return;
+            BuildFirstScene();
+            _firstSceneBuilt = true;
+        });
         // Until the worker is waited for below, this thread only reads the player's settings and talks
         // to the window library.
         var flags = WindowFlags(_options.fixedDt);
@@ -186,7 +188,6 @@ public sealed partial class DesktopHost : IDisposable
         _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
         RestoreWindow();
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };
-        StartAudio();
         return true;
     }
 
@@ -303,6 +304,8 @@ public sealed partial class DesktopHost : IDisposable
         }
         else
         {
+            // The sound device opens once the display is found, even if the window then fails.
+            StopAudio();
             _host.Dispose();
         }
     }

@@ -27,7 +27,7 @@ public static partial class DisplayProbe
 
     private static IntPtr _held;
     private static Task<string> _probe;
-    private static Task _driver;
+    private static Thread _driver;
 
     /// <summary>Starts the probe (and then the GL driver's loading) on a worker; <see cref="Acquire"/> takes its answer.</summary>
     public static void Start()
@@ -35,12 +35,14 @@ public static partial class DisplayProbe
         if (_probe != null || _held != IntPtr.Zero) return;
         var connected = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         _probe = connected.Task;
-        _driver = Task.Run(() =>
+        // A thread of its own: the first task of the process waits for the thread pool to start up.
+        _driver = new Thread(() =>
         {
             string problem = Connect();
             connected.SetResult(problem);
             if (problem == null && _held != IntPtr.Zero) LoadDriver(_held);
-        });
+        }) { IsBackground = true, Name = "Display probe" };
+        _driver.Start();
     }
 
     /// <summary>Null when a window can be tried (the connection is then held until <see cref="Release"/>), else the reason it cannot.</summary>
@@ -84,7 +86,7 @@ public static partial class DisplayProbe
     {
         // The driver's loading uses the held connection: let it finish first.
         var driver = Interlocked.Exchange(ref _driver, null);
-        driver?.Wait();
+        driver?.Join();
         if (_held == IntPtr.Zero) return;
         XCloseDisplay(_held);
         _held = IntPtr.Zero;

@@ -302,8 +302,7 @@ public sealed unsafe class UIFont : IDisposable
             glyphs = Raylib.LoadFontData(data, file.Length, FallbackSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         int count = codepoints.Length;
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FallbackSize, GlyphPadding, 0);
+        var atlas = GlyphAtlas.Pack(glyphs, count, GlyphPadding, out var recs);
         // Each glyph's own image is only needed to make the atlas: drawing reads the atlas alone.
         for (int i = 0; i < count; i++)
         {

@@ -10,6 +10,15 @@ internal sealed class AudioRegistry
 
     public static AudioRegistry? For(Scene? scene) => scene?.GetService<AudioRegistry>();
 
+    private int _room;
+
+    /// <summary>Room in the list for <paramref name="count"/> more sources, on top of any asked for before.</summary>
+    public void Reserve(int count)
+    {
+        _room += count;
+        if (sources.Capacity < sources.Count + _room) sources.Capacity = sources.Count + _room;
+    }
+
     public void Add(AudioSource source)
     {
         if (source.registered) return;

@@ -60,6 +60,13 @@ public sealed class AudioSource : Behaviour
         public float volumeScale;
     }
 
+    /// <summary>
+    /// Room in the mixer's list of <paramref name="owner"/>'s scene for <paramref name="count"/> sources
+    /// that will first play later (spare voices switched on in the middle of a race), so switching
+    /// them on allocates nothing.
+    /// </summary>
+    public static void ReserveRoom(GameObject owner, int count) => AudioRegistry.For(owner?.scene)?.Reserve(count);
+
     protected override void OnEnable()
     {
         AudioRegistry.For(gameObject.scene)?.Add(this);

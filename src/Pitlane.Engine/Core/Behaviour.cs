@@ -167,6 +167,9 @@ public abstract class Behaviour : Component
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="seconds"/> of game time.</summary>
     public void Invoke(string methodName, float seconds) => gameObject.scene?.Invokes.Add(this, methodName, seconds, -1f);
 
+    /// <summary>Looks up <paramref name="methodName"/> for <see cref="Invoke"/> now (once per kind of behaviour), so its first delayed call in a race allocates nothing.</summary>
+    public void PrepareInvoke(string methodName) => InvokeScheduler.Prepare(GetType(), methodName);
+
     public void InvokeRepeating(string methodName, float seconds, float repeatRate) => gameObject.scene?.Invokes.Add(this, methodName, seconds, repeatRate);
 
     public void CancelInvoke() => gameObject.scene?.Invokes.CancelAll(this);

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
@@ -12,10 +10,10 @@ using Pitlane.Engine.Rendering;
 /// <summary>A triangle mesh; static track geometry (road, terrain, barriers) uses it. On a moving body the mesh counts as its bounding box.</summary>
 public sealed class MeshCollider : Collider
 {
-    private Mesh _mesh;
+    private Mesh? _mesh;
     private int _meshVersion = -1;
 
-    public Mesh sharedMesh
+    public Mesh? sharedMesh
     {
         get => _mesh;
         set { if (_mesh == value && (value == null || value.version == _meshVersion)) return; _mesh = value; Invalidate(); }
@@ -31,10 +29,10 @@ public sealed class MeshCollider : Collider
     private int _triangleCount;
 
     /// <summary>Ray-cast tree over the triangles in the static body's frame.</summary>
-    internal MeshBvh bvh;
+    internal MeshBvh? bvh;
 
     /// <summary>The solver's shape for each triangle of <see cref="bvh"/> (null where it was left out), or null when they could not be paired up.</summary>
-    internal MeshTriangleShape[] triangleShapes;
+    internal MeshTriangleShape?[]? triangleShapes;
 
     internal override void BuildShapes(Vector3 pos, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
     {
@@ -94,9 +92,9 @@ public sealed class MeshCollider : Collider
     /// The solver's mesh keeps the triangles in order and only leaves out degenerate ones, so
     /// walking both lists side by side pairs each of the tree's triangles with its shape.
     /// </summary>
-    private static MeshTriangleShape[] PairTriangles(TriangleMesh tm, JVector[] verts, int[] indices, List<RigidBodyShape> shapes, int first)
+    private static MeshTriangleShape?[]? PairTriangles(TriangleMesh tm, JVector[] verts, int[] indices, List<RigidBodyShape> shapes, int first)
     {
-        var paired = new MeshTriangleShape[indices.Length / 3];
+        var paired = new MeshTriangleShape?[indices.Length / 3];
         var kept = tm.Indices;
         var at = tm.Vertices;
         int j = 0;

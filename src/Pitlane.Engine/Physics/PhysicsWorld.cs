@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
@@ -40,7 +38,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
-    private RigidBody _rayIgnore;
+    private RigidBody? _rayIgnore;
 
     // Sweeps that keep fast bodies from passing through static geometry within one step.
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -95,7 +93,7 @@ public sealed class PhysicsWorld : IDisposable
         get
         {
             int n = 0;
-            for (int i = 0; i < _meshes.Count; i++) n += _meshes[i].bvh.triangleCount;
+            for (int i = 0; i < _meshes.Count; i++) n += _meshes[i].bvh?.triangleCount ?? 0;
             return n;
         }
     }
@@ -107,6 +105,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        SolverWarmUp.OnThisThread();
         _world = new World();
         _world.SubstepCount = 2;
         _world.SolverIterations = (8, 4);
@@ -247,7 +246,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
-    internal static Rigidbody FindOwner(Collider c)
+    internal static Rigidbody? FindOwner(Collider c)
     {
         for (var t = c.transform; t != null; t = t.parent)
         {
@@ -287,6 +286,30 @@ public sealed class PhysicsWorld : IDisposable
         _pendingWheels.Clear();
         for (int i = 0; i < _dirtyBodies.Count; i++) RebuildBody(_dirtyBodies[i]);
         _dirtyBodies.Clear();
+        Reserve();
+    }
+
+    /// <summary>Collider pairs a moving body may touch at once, and shape pairs (a mesh's triangles each count) in the solver.</summary>
+    private const int PairsPerBody = 8, ShapePairsPerBody = 32;
+    private int _reservedBodies, _reservedStatics;
+
+    /// <summary>
+    /// Room in the contact and trigger tables, here and in the solver, for every moving body touching
+    /// as much as it could at once: made as bodies come in (while a scene is built), not when a
+    /// pile-up first needs it in the middle of a race.
+    /// </summary>
+    private void Reserve()
+    {
+        if (_bodies.Count <= _reservedBodies && _static.Count <= _reservedStatics) return;
+        _reservedBodies = Math.Max(_reservedBodies, _bodies.Count);
+        _reservedStatics = Math.Max(_reservedStatics, _static.Count);
+        int pairs = PairsPerBody * _reservedBodies, shapePairs = ShapePairsPerBody * _reservedBodies;
+        _contacts.Reserve(pairs);
+        _triggerTracker.Reserve(pairs);
+        SolverReserve.World(_world, shapePairs, _reservedBodies + 1, _reservedBodies + 1);
+        for (int i = 0; i < _bodies.Count; i++) SolverReserve.Body(_bodies[i].body, ShapePairsPerBody);
+        for (int i = 0; i < _static.Count; i++)
+            if (_static[i].staticBody != null) SolverReserve.Body(_static[i].staticBody, shapePairs);
     }
 
     private void Attach(Collider c)
@@ -415,8 +438,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         var t = rb.transform;
         var rot = t.rotation;
-        rb.body.Position = (t.position + Vector3.Transform(rb.comOffset, rot)).ToJ();
-        rb.body.Orientation = rot.ToJ();
+        var b = rb.attachedBody;
+        b.Position = (t.position + Vector3.Transform(rb.comOffset, rot)).ToJ();
+        b.Orientation = rot.ToJ();
         rb.writtenVersion = t.version;
     }
 
@@ -453,8 +477,8 @@ public sealed class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             rb.ApplyAccumulated(dt, Physics.gravity);
             rb.wakeRequested = false;
-            if (rb.wheels.Count > 0 && rb.body.IsActive) WheelCollider.SolveHolds(rb, dt);
-            if (!rb.isKinematic && rb.body.IsActive) StopShortOfStatics(rb, dt);
+            if (rb.wheels.Count > 0 && rb.attachedBody.IsActive) WheelCollider.SolveHolds(rb, dt);
+            if (!rb.isKinematic && rb.attachedBody.IsActive) StopShortOfStatics(rb, dt);
         }
 
         _contacts.BeginStep();
@@ -472,7 +496,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void PreStep(Rigidbody rb, float dt)
     {
-        var b = rb.body;
+        var b = rb.attachedBody;
         var t = rb.transform;
         if (rb.interpolated)
         {
@@ -529,7 +553,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void PostStep(Rigidbody rb)
     {
-        var b = rb.body;
+        var b = rb.attachedBody;
         if (!b.IsActive)
         {
             // Fallen asleep this step: drop the gravity we gave it before the step.
@@ -564,7 +588,7 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.interpolation != RigidbodyInterpolation.Interpolate || !rb.hasPoses || rb.isKinematic) continue;
             var t = rb.transform;
             if (t.version != rb.writtenVersion) { rb.hasPoses = false; continue; } // moved by game code: no blending across a teleport
-            if (!rb.body.IsActive) continue;
+            if (!rb.attachedBody.IsActive) continue;
             // Drawn up to one step behind: from the previous step's pose towards the last one.
             t.SetPositionAndRotation(Vector3.Lerp(rb.prevPos, rb.currPos, fraction), Quaternion.Slerp(rb.prevRot, rb.currRot, fraction));
             rb.writtenVersion = t.version;
@@ -579,7 +603,7 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private void StopShortOfStatics(Rigidbody rb, float dt)
     {
-        var b = rb.body;
+        var b = rb.attachedBody;
         var v = b.Velocity.ToV();
         var move = v * dt;
         float dist = move.Length();
@@ -621,7 +645,7 @@ public sealed class PhysicsWorld : IDisposable
     /// volume meets moving by <paramref name="move"/>: <paramref name="lambda"/> is the fraction of
     /// the move at the hit (1 without one); a volume touching it from the start does not count.
     /// </summary>
-    internal bool SweepStatic(in ColliderVolume vol, Vector3 move, int layer, out IDynamicTreeProxy proxy, out Vector3 normal, out float lambda)
+    internal bool SweepStatic(in ColliderVolume vol, Vector3 move, int layer, out IDynamicTreeProxy? proxy, out Vector3 normal, out float lambda)
     {
         RefreshShapeLists();
         _sweepLayer = layer;
@@ -660,7 +684,7 @@ public sealed class PhysicsWorld : IDisposable
     /// (the first hit up to the end of the step), from the static shapes and each static mesh's
     /// triangles whose boxes meet the swept box, tested by the same shape sweep.
     /// </summary>
-    private bool SweepStatics<T>(in T support, in JQuaternion orientation, in JVector position, in JVector move, out IDynamicTreeProxy proxy, out JVector normal, out float lambda) where T : ISupportMappable
+    private bool SweepStatics<T>(in T support, in JQuaternion orientation, in JVector position, in JVector move, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) where T : ISupportMappable
     {
         proxy = null;
         normal = JVector.Zero;
@@ -685,7 +709,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int m = 0; m < _meshes.Count; m++)
         {
             var mesh = _meshes[m];
-            if (mesh.staticBody == null || !Physics.LayersCollide(_sweepLayer, mesh.gameObject.layer)) continue;
+            if (mesh.staticBody == null || mesh.bvh is not { } tree || mesh.triangleShapes is not { } shapes || !Physics.LayersCollide(_sweepLayer, mesh.gameObject.layer)) continue;
             // The swept box in the mesh's frame, as a box around the turned one.
             var inv = Quaternion.Inverse(mesh.staticBody.Orientation.ToQ());
             var c = Vector3.Transform(centre - mesh.staticBody.Position.ToV(), inv);
@@ -694,8 +718,7 @@ public sealed class PhysicsWorld : IDisposable
             var az = Vector3.Transform(Vector3.UnitZ, inv);
             var e = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
             _candidates.Clear();
-            mesh.bvh.CollectBox(c - e, c + e, _candidates);
-            var shapes = mesh.triangleShapes;
+            tree.CollectBox(c - e, c + e, _candidates);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var shape = shapes[_candidates[k]];
@@ -706,7 +729,7 @@ public sealed class PhysicsWorld : IDisposable
         return proxy != null;
     }
 
-    private static void SweepOne<T>(RigidBodyShape shape, in T support, in JQuaternion orientation, in JVector position, in JVector move, ref IDynamicTreeProxy proxy, ref JVector normal, ref float lambda) where T : ISupportMappable
+    private static void SweepOne<T>(RigidBodyShape shape, in T support, in JQuaternion orientation, in JVector position, in JVector move, ref IDynamicTreeProxy? proxy, ref JVector normal, ref float lambda) where T : ISupportMappable
     {
         if (!shape.Sweep(in support, in orientation, in position, in move, out _, out _, out var n, out float l)) return;
         // As the tree: a later hit at the same time replaces an earlier one; a touch from the start does not count.
@@ -743,7 +766,7 @@ public sealed class PhysicsWorld : IDisposable
     // ---- queries ---------------------------------------------------------------------------
 
     /// <summary>Nearest hit along a ray, ignoring triggers, layers outside <paramref name="layerMask"/> and the body <paramref name="ignore"/>.</summary>
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody ignore = null)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore = null)
     {
         hit = default;
         raycastCount++;
@@ -756,7 +779,7 @@ public sealed class PhysicsWorld : IDisposable
         _rayIgnore = ignore;
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         RefreshShapeLists();
-        IDynamicTreeProxy proxy;
+        IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         bool found = _walkRays
@@ -777,11 +800,11 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];
-            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null) continue;
+            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null || m.bvh is not { } tree) continue;
             var inv = Quaternion.Inverse(m.staticBody.Orientation.ToQ());
             var lo = Vector3.Transform(origin - m.staticBody.Position.ToV(), inv);
             var ld = Vector3.Transform(dir, inv);
-            if (!m.bvh.Raycast(lo, ld, max, out float d, out var ln, out _)) continue;
+            if (!tree.Raycast(lo, ld, max, out float d, out var ln, out _)) continue;
             max = d;
             found = true;
             hit.distance = d;
@@ -793,7 +816,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>What the physics tree's ray cast with <see cref="RayPre"/> and <see cref="RayPost"/> finds, from the listed shapes.</summary>
-    private bool RaycastSolids(JVector origin, JVector dir, float max, out IDynamicTreeProxy proxy, out JVector normal, out float lambda)
+    private bool RaycastSolids(JVector origin, JVector dir, float max, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         proxy = null;
         normal = JVector.Zero;
@@ -829,7 +852,7 @@ public sealed class PhysicsWorld : IDisposable
         return false;
     }
 
-    private List<RaycastHit> _rayAll;
+    private List<RaycastHit>? _rayAll;
     private Vector3 _rayOrigin, _rayDir;
 
     /// <summary>Every collider along the ray (one hit each, nearest first) into <paramref name="into"/>.</summary>
@@ -851,10 +874,10 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];
-            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null) continue;
+            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null || m.bvh is not { } tree) continue;
             var rot = m.staticBody.Orientation.ToQ();
             var inv = Quaternion.Inverse(rot);
-            if (!m.bvh.Raycast(Vector3.Transform(origin - m.staticBody.Position.ToV(), inv), Vector3.Transform(dir, inv), max, out float d, out var ln, out _)) continue;
+            if (!tree.Raycast(Vector3.Transform(origin - m.staticBody.Position.ToV(), inv), Vector3.Transform(dir, inv), max, out float d, out var ln, out _)) continue;
             into.Add(new RaycastHit { distance = d, point = origin + dir * d, normal = Vector3.Transform(ln, rot), collider = m });
         }
         into.Sort(static (a, b) => a.distance.CompareTo(b.distance));

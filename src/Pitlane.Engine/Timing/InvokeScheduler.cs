@@ -18,7 +18,7 @@ internal sealed class InvokeScheduler
     }
 
     private static readonly Dictionary<(Type, string), Action<Behaviour>?> MethodCache = new();
-    private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _pending = new(32); // room for a crowd of calls, so one more allocates nothing
 
     public void Add(Behaviour target, string methodName, float delay, float repeat)
     {
@@ -82,8 +82,19 @@ internal sealed class InvokeScheduler
                 Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
             }
         }
-        _pending.RemoveAll(static p => p.cancelled || p.target.destroyed);
+        // Done and dropped calls go, the rest keep their order (by hand: a lambda here is made on first use).
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.cancelled || p.target.destroyed) continue;
+            _pending[kept++] = p;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
+
+    /// <summary>Resolves and keeps the call ahead of its first use.</summary>
+    internal static void Prepare(Type type, string name) => Resolve(type, name);
 
     /// <summary>The call for <paramref name="name"/> on <paramref name="type"/> or a base, taking no arguments; null when there is none.</summary>
     private static Action<Behaviour>? Resolve(Type type, string name)

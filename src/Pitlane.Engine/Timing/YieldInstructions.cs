@@ -6,7 +6,8 @@ public abstract class YieldInstruction { }
 /// <summary>Resumes after the given seconds of game time; time scale 0 holds it.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    public readonly float seconds;
+    /// <summary>Read when a routine yields the wait, so a routine may keep one and change it between waits.</summary>
+    public float seconds;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 }
 
