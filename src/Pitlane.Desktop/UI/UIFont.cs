@@ -52,6 +52,14 @@ public sealed unsafe class UIFont : IDisposable
         _fallback = LoadFallback();
     }
 
+    private byte[] _runs = Array.Empty<byte>();
+
+    /// <summary>
+    /// Runs of ink and gap across the busiest row of the pixel font's glyph <paramref name="index"/>
+    /// ("m" is stem, gap, stem, gap, stem: 5): drawn in fewer pixels, its stems run together.
+    /// </summary>
+    public int RunsAcross(int index) => (uint)index < (uint)_runs.Length ? _runs[index] : 1;
+
     /// <summary>Whether the pixel font has a visible glyph for <paramref name="codepoint"/>.</summary>
     public bool Covers(int codepoint) => codepoint == ' ' || ((uint)codepoint < 256u && _drawn[codepoint]);
 
@@ -313,20 +321,35 @@ public sealed unsafe class UIFont : IDisposable
         return new FallbackParts { glyphs = glyphs, recs = recs, count = count, atlas = atlas };
     }
 
-    /// <summary>Marks the pixel font's glyphs that have any ink: some Latin-1 places in it are empty.</summary>
+    /// <summary>
+    /// Marks the pixel font's glyphs that have any ink (some Latin-1 places in it are empty), and
+    /// counts each glyph's runs of ink and gap across its busiest row.
+    /// </summary>
     private void FindDrawnGlyphs(Font source, Raylib_cs.Image atlas)
     {
         var px = (byte*)atlas.Data;
+        _runs = new byte[source.GlyphCount];
         for (int i = 0; i < source.GlyphCount; i++)
         {
-            int cp = source.Glyphs[i].Value;
-            if ((uint)cp >= 256u) continue;
             var r = source.Recs[i];
             bool ink = false;
-            for (int y = (int)r.Y; y < (int)(r.Y + r.Height) && !ink; y++)
-                for (int x = (int)r.X; x < (int)(r.X + r.Width) && !ink; x++)
-                    ink = px[(y * atlas.Width + x) * 4 + 3] > 0;
-            _drawn[cp] = ink;
+            int most = 1;
+            for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+            {
+                int runs = 0;
+                bool previous = false;
+                for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+                {
+                    bool here = px[(y * atlas.Width + x) * 4 + 3] > 0;
+                    if (x == (int)r.X || here != previous) runs++;
+                    previous = here;
+                    ink |= here;
+                }
+                most = Math.Max(most, runs);
+            }
+            _runs[i] = (byte)Math.Min(most, 255);
+            int cp = source.Glyphs[i].Value;
+            if ((uint)cp < 256u) _drawn[cp] = ink;
         }
     }
 
