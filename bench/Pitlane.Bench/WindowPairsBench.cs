@@ -15,7 +15,7 @@ using Pitlane.Game.Scenes;
 /// first drawn frame and peak memory. Needs a display.
 /// PITLANE_BENCH_PAIRS sets the number of pairs (default 5); PITLANE_BENCH_CASES a comma list of
 /// cases (default all: race-q2, race-q1, race-q0, race-q3, menu-q2, proving-q2, startup, floor-filtered,
-/// floor-plain, floor-text, race-60s).
+/// floor-plain, floor-text, floor-half, race-60s).
 /// </summary>
 public sealed class WindowPairsBench : IBenchmark
 {
@@ -36,6 +36,7 @@ public sealed class WindowPairsBench : IBenchmark
         new("floor-filtered", new WindowRun.Settings { floor = WindowRun.Floor.Filtered }),
         new("floor-plain", new WindowRun.Settings { floor = WindowRun.Floor.Plain }),
         new("floor-text", new WindowRun.Settings { floor = WindowRun.Floor.FilteredWithText }),
+        new("floor-half", new WindowRun.Settings { floor = WindowRun.Floor.HalfSize }),
         new("race-60s", new WindowRun.Settings { scene = GameScenes.Race, quality = 2, simulateSeconds = 60f, frames = 120, breakdown = false, realStart = true }, pairs: false),
     };
 

@@ -26,10 +26,11 @@ public static class WindowRun
     /// <summary>
     /// The least a frame of the game can be on this driver, drawn in the empty window's process:
     /// one full-screen textured quad into the off-screen 3D view, laid on the window through the
-    /// edge filter (as quality 2 does); the same quad straight into the window; or the filtered
-    /// quad with a few lines of text over it.
+    /// edge filter (as quality 2 does); the same quad straight into the window; the filtered quad
+    /// with a few lines of text over it; or the quad into a view of half the size, stretched onto
+    /// the window (as quality 0 does).
     /// </summary>
-    public enum Floor { None, Filtered, Plain, FilteredWithText }
+    public enum Floor { None, Filtered, Plain, FilteredWithText, HalfSize }
 
     public sealed class Settings
     {
@@ -169,12 +170,13 @@ public static class WindowRun
             Rlgl.EnableColorBlend();
             return;
         }
-        view.Begin(w, h);
+        bool half = floor == Floor.HalfSize;
+        view.Begin(half ? w / 2 : w, half ? h / 2 : h);
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(texture, source, screen, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(texture, source, half ? new Rectangle(0, 0, w / 2, h / 2) : screen, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        view.End(w, h, true);
+        view.End(w, h, !half);
         if (floor == Floor.FilteredWithText)
         {
             // About what a race shows: lap, position, time and speed in the corners.
