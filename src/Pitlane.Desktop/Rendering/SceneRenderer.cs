@@ -36,6 +36,13 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
 
     private const int CullFront = 0, CullBack = 1;
 
+    /// <summary>
+    /// Cell size of merged scenery: scattered pieces (trees) spread a cell's triangles wide, and
+    /// software GL transforms every vertex of a drawn part on the main thread, in view or not, so
+    /// these cells are smaller than a solid mesh's; a few more draw calls cost less.
+    /// </summary>
+    private const int BatchTrianglesPerCell = 384;
+
     private readonly GpuMeshCache _meshes = new();
     private readonly StaticBatches _batches = new();
     private readonly GpuTextureCache _textures = new();
@@ -247,7 +254,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (batch.members.Count == 0) continue;
             if (StaticBatches.Whole(batch))
             {
-                Add(batch.mesh, batch.material, Matrix4x4.Identity, quality);
+                Add(batch.mesh, batch.material, batch.anchor == null ? Matrix4x4.Identity : batch.anchor.localToWorldMatrix, quality, trianglesPerCell: BatchTrianglesPerCell);
                 continue;
             }
             // Part of it moved or went: this frame its other members are drawn on their own.
@@ -296,11 +303,11 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Add(mesh, material, world, quality, r.isDetail);
     }
 
-    private void Add(EngineMesh mesh, Material material, Matrix4x4 world, in QualitySettings.Level quality, bool detail = false)
+    private void Add(EngineMesh mesh, Material material, Matrix4x4 world, in QualitySettings.Level quality, bool detail = false, int trianglesPerCell = GpuMeshCache.TrianglesPerCell)
     {
         // Everything shown in the scene is kept on the card, in view or not, so turning round never
         // stalls on an upload and only meshes of a scene that is gone get swept.
-        var gpu = _meshes.Get(mesh, _frame);
+        var gpu = _meshes.Get(mesh, _frame, trianglesPerCell);
         if (material.mainTexture != null) _textures.Get(material.mainTexture, _frame);
 
         var b = mesh.bounds;

@@ -2,6 +2,7 @@ namespace Pitlane.Desktop.Rendering;
 
 using System.Numerics;
 using Pitlane.Engine.Core;
+using Pitlane.Engine.Physics;
 using Pitlane.Engine.Rendering;
 using EngineMesh = Pitlane.Engine.Rendering.Mesh;
 using Material = Pitlane.Engine.Rendering.Material;
@@ -17,7 +18,9 @@ using Texture2D = Pitlane.Engine.Rendering.Texture2D;
 /// drawn on its own until it has stayed as it is for half a second (a cone knocked over and come
 /// to rest, a car parked), then it goes back; one that has left a few times stays out for good, so
 /// a car that stops and starts does not make the batch merge again each time. What the current quality level thins out is left out
-/// (a change of level merges everything again).
+/// (a change of level merges everything again). Pieces that ride on a rigid body (a car's lamps,
+/// its trim) are merged the same way with their siblings, in their parent's space, and drawn
+/// where the parent is: they stay in their batch while they keep their place on it.
 /// </summary>
 public sealed class StaticBatches
 {
@@ -31,6 +34,8 @@ public sealed class StaticBatches
     {
         /// <summary>A copy of the members' look as merged, so a member's material changing later cannot change the batch.</summary>
         public Material material;
+        /// <summary>What the members ride on (their parent, on a rigid body), or null for members placed in the world.</summary>
+        public Transform anchor;
         public readonly EngineMesh mesh = new();
         public readonly List<MeshRenderer> members = new();
         /// <summary>Members that left and have stayed still since: merged in again with the next merge.</summary>
@@ -53,6 +58,7 @@ public sealed class StaticBatches
         public int meshVersion;
         public Material material;
         public Look look;
+        /// <summary>Where the member was: in the world, or on its batch's anchor.</summary>
         public Matrix4x4 world;
     }
 
@@ -106,11 +112,13 @@ public sealed class StaticBatches
     public bool Take(MeshRenderer r, EngineMesh mesh, Material material, in Matrix4x4 world, int frame)
     {
         if (r.batchSlot is not Slot slot || slot.batch.generation < 0) return false;
+        var anchor = slot.batch.anchor;
+        var place = anchor == null ? world : OnAnchor(r.transform, anchor);
         bool same = ReferenceEquals(slot.mesh, mesh) && slot.meshVersion == mesh.version && ReferenceEquals(slot.material, material)
-            && slot.world == world && slot.look == Look.Of(material);
+            && slot.world == place && slot.look == Look.Of(material);
         if (slot.left)
         {
-            if (!same) { Remember(slot, mesh, material, world); slot.stillFrames = 0; }
+            if (!same) { Remember(slot, mesh, material, place); slot.stillFrames = 0; }
             else if (++slot.stillFrames == FramesToReturn && slot.returns < MaxReturns && slot.look == Look.Of(slot.batch.material))
             {
                 slot.returns++;
@@ -128,9 +136,28 @@ public sealed class StaticBatches
             return true;
         }
         Leave(slot);
-        Remember(slot, mesh, material, world);
+        Remember(slot, mesh, material, place);
         return false;
     }
+
+    /// <summary>
+    /// A member's place on what it rides on, from the local transforms between them, so that it
+    /// comes out exactly the same each frame the member keeps its place; a place no member can
+    /// have (it never compares equal) once it is no longer below it.
+    /// </summary>
+    private static Matrix4x4 OnAnchor(Transform t, Transform anchor)
+    {
+        var m = Local(t);
+        for (var x = t.parent; x != anchor; x = x.parent)
+        {
+            if (x == null) return new Matrix4x4(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+            m *= Local(x);
+        }
+        return m;
+    }
+
+    private static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
 
     private static void Remember(Slot slot, EngineMesh mesh, Material material, in Matrix4x4 world)
     {
@@ -175,13 +202,13 @@ public sealed class StaticBatches
         _batches.Clear();
         _broken = false;
         if (scene == null) return;
-        var groups = new Dictionary<Look, List<MeshRenderer>>();
+        var groups = new Dictionary<(Transform, Look), List<MeshRenderer>>();
         var roots = scene.rootObjects;
-        for (int i = 0; i < roots.Count; i++) Gather(roots[i], groups);
-        foreach (var (look, members) in groups)
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i], false, groups);
+        foreach (var ((anchor, _), members) in groups)
         {
             if (members.Count < 2) continue;
-            var batch = new Batch { material = new Material(members[0].sharedMaterial) };
+            var batch = new Batch { material = new Material(members[0].sharedMaterial), anchor = anchor };
             batch.mesh.name = "Merged " + batch.material.name;
             batch.members.AddRange(members);
             Merge(batch);
@@ -189,10 +216,16 @@ public sealed class StaticBatches
         }
     }
 
-    private void Gather(GameObject go, Dictionary<Look, List<MeshRenderer>> groups)
+    private void Gather(GameObject go, bool underBody, Dictionary<(Transform, Look), List<MeshRenderer>> groups)
     {
         if (go.destroyed || !go.activeInHierarchy) return;
         var components = go.components;
+        // What is below a rigid body rides on it, and parts of it (a car's body) may sway on it:
+        // such pieces are merged with their siblings, on their parent. The body's own renderers
+        // and everything not on a body are placed in the world.
+        var anchor = underBody ? go.transform.parent : null;
+        bool childrenUnderBody = underBody;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Rigidbody) childrenUnderBody = true;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not MeshRenderer r || !r.isActiveAndEnabled) continue;
@@ -200,18 +233,21 @@ public sealed class StaticBatches
             var material = r.sharedMaterial;
             if (mesh == null || material == null || mesh.vertexCount == 0 || material.transparent || material.color.a < 0.999f) continue;
             if (r.isDetail && SceneRenderer.DetailHash(Vector3.Transform(mesh.bounds.center, r.transform.localToWorldMatrix)) >= _density) continue;
-            var look = Look.Of(material);
-            if (!groups.TryGetValue(look, out var list)) groups[look] = list = new List<MeshRenderer>();
+            var key = (anchor, Look.Of(material));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++) Gather(children[i].gameObject, groups);
+        for (int i = 0; i < children.Count; i++) Gather(children[i].gameObject, childrenUnderBody, groups);
     }
 
     private static void Merge(Batch batch)
     {
         batch.generation++;
         var members = batch.members;
+        // The game runs between the frame a member was last found and this merge: one that lost
+        // its mesh or was destroyed since is left out (it is drawn on its own, if at all).
+        members.RemoveAll(static r => r.destroyed || r.filter is not { destroyed: false, sharedMesh: not null });
         int vertices = 0, indices = 0;
         foreach (var r in members) { vertices += r.filter.sharedMesh.vertexCount; indices += r.filter.sharedMesh.TriangleSpan.Length / 3 * 3; }
         var v = new Vector3[vertices];
@@ -223,7 +259,7 @@ public sealed class StaticBatches
         foreach (var r in members)
         {
             var mesh = r.filter.sharedMesh;
-            var world = r.transform.localToWorldMatrix;
+            var world = batch.anchor == null ? r.transform.localToWorldMatrix : OnAnchor(r.transform, batch.anchor);
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var mv = mesh.VertexSpan;
