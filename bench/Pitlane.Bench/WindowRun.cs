@@ -193,17 +193,23 @@ public static class WindowRun
         double started = SinceProcessStart();
         using var desktop = new DesktopHost(options);
         double hostMade = SinceProcessStart();
+        if (s.scene != GameScenes.Splash)
+        {
+            // The race with all seven opponents on the first track. Waits for the host's worker, which
+            // reads the store too; the start-up case (the splash) needs neither.
+            _ = desktop.host;
+            PlayerPrefs.SetInt(DataFile.RacingFaceselect, 1);
+            PlayerPrefs.SetInt(DataFile.Face1, 5);
+        }
+        // As the game starts: the first scene is built while the window opens.
+        if (s.realStart) desktop.BuildFirstSceneWhileWindowOpens();
         if (!desktop.OpenWindow()) return null;
         double windowOpen = SinceProcessStart();
         MemTrace("window open");
         var host = desktop.host;
-        // The race with all seven opponents on the first track.
-        PlayerPrefs.SetInt(DataFile.RacingFaceselect, 1);
-        PlayerPrefs.SetInt(DataFile.Face1, 5);
         var result = new Dictionary<string, double> { ["mainMs"] = started, ["hostMs"] = hostMade, ["windowMs"] = windowOpen };
-        long t0 = Stopwatch.GetTimestamp();
         desktop.LoadFirstScene();
-        result["buildMs"] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        result["buildMs"] = desktop.firstSceneBuildMilliseconds;
         MemTrace("scene built");
         desktop.Step();
         MemTrace("first frame");

@@ -10,6 +10,7 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Content;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;
@@ -25,6 +26,9 @@ public sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly GameHost _host;
+    // The host's second half, and the first scene when asked for early: made beside the window's opening.
+    private Task _hostWork;
+    private bool _buildFirstSceneEarly;
     private readonly InputMapper _input = new();
     private readonly ScriptPlayer _script;
     private SceneRenderer _renderer;
@@ -33,7 +37,14 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Seconds of frame time handed to the engine so far (script times count on it).</summary>
     public float elapsed { get; private set; }
     public int frame { get; private set; }
-    public GameHost host => _host;
+    public GameHost host
+    {
+        get
+        {
+            WaitForHost();
+            return _host;
+        }
+    }
     public SceneRenderer renderer => _renderer;
     public DesktopOptions options => _options;
 
@@ -53,7 +64,11 @@ public sealed partial class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
-        _host = GameBootstrap.CreateHost(options.dataDir, options.seed);
+        // Reaching the display and loading its GL driver go on beside the host's making.
+        DisplayProbe.Start();
+        // The stores and the settings are read here, so their messages come first and in order, and
+        // the window knows its size and pacing; the rest of the host is made while the window opens.
+        _host = GameBootstrap.StartHost(options.dataDir, options.seed);
         if (options.testPattern)
         {
             SceneManager.Register(TestPatternScene.BuildIndex, "Test pattern", TestPatternScene.Build);
@@ -64,6 +79,30 @@ public sealed partial class DesktopHost : IDisposable
         // that names no race (a fresh one) races mode 1, level 1.
         if (options.raceMode > 0) RaceChoice.Store(options.raceMode, options.raceLevel);
         else if (options.scene == GameScenes.Race) RaceChoice.EnsureStored();
+        _hostWork = Task.Run(FinishHost);
+    }
+
+    private void FinishHost()
+    {
+        GameBootstrap.FinishHost(_host, _options.dataDir, _options.seed);
+        if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
+        RaceSceneBuilder.autopilot = _options.autopilot;
+    }
+
+    /// <summary>
+    /// Has <see cref="OpenWindow"/> build the first scene on the host's worker while the window opens
+    /// (the game's own start), once the display is known to be there; <see cref="LoadFirstScene"/> then
+    /// takes it. Until the window is open and the worker waited for, the main thread touches no game state.
+    /// </summary>
+    public void BuildFirstSceneWhileWindowOpens() => _buildFirstSceneEarly = true;
+
+    /// <summary>Waits for the host's worker (its errors are thrown here, as if made on this thread).</summary>
+    private void WaitForHost()
+    {
+        var work = _hostWork;
+        if (work == null) return;
+        _hostWork = null;
+        work.GetAwaiter().GetResult();
     }
 
     /// <summary>Runs the game until the window closes, the frame count is reached or the script quits; returns the exit status.</summary>
@@ -75,6 +114,7 @@ public sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"--scene: {options.scene} is not a scene ({DesktopOptions.SceneChoices})");
             return Program.BadArguments;
         }
+        desktop.BuildFirstSceneWhileWindowOpens();
         if (!desktop.OpenWindow()) return 1;
         desktop.LoadFirstScene();
         bool warming = false;
@@ -96,7 +136,7 @@ public sealed partial class DesktopHost : IDisposable
     /// for the processor and the runtime's type loader, and the start is what the player waits on.
     /// </summary>
     public static Thread StartMethodWarmUp() =>
-        MethodWarmUp.Start(typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
+        MethodWarmUp.Start(ContentCache.Get<long>, typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
             typeof(Jitter2.World).Assembly);
 
     /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>
@@ -105,33 +145,49 @@ public sealed partial class DesktopHost : IDisposable
         string problem = DisplayProbe.Acquire();
         if (problem != null)
         {
+            WaitForHost();
             Console.Error.WriteLine($"Cannot open a window: {problem}.");
             return false;
         }
-        if (_options.quality >= 0) QualitySettings.SetQualityLevel(_options.quality);
-        RaceSceneBuilder.autopilot = _options.autopilot;
+        // The display is there: the sound device opens (a few milliseconds, more with a real one) and
+        // the first scene builds on the worker too, in the order the main thread had them.
+        bool early = _buildFirstSceneEarly;
+        _hostWork = (_hostWork ?? Task.CompletedTask).ContinueWith(done =>
+        {
+            done.GetAwaiter().GetResult();
+            StartAudio();
+            if (!early) return;
+            BuildFirstScene();
+            _firstSceneBuilt = true;
+        });
+        // Until the worker is waited for below, this thread only reads the player's settings and talks
+        // to the window library.
         var flags = WindowFlags(_options.fixedDt);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        // The interface fonts are drawn on workers while the window opens and the first scene builds.
+        // While the window opens: the fallback font is drawn and the pixel font's kept copies read on
+        // workers, and the window library's input callbacks are looked up.
         UIFont.PrepareFallback();
+        UIFont.PrepareKeptPixelFont();
+        WindowEventLatch.Prepare();
         var (width, height) = StartSize();
         Raylib.InitWindow(width, height, "Pitlane");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
+            WaitForHost();
             Console.Error.WriteLine("Cannot open a window: no OpenGL 3.3 context.");
             return false;
         }
         _windowOpen = true;
         UIFont.PreparePixelFont();
+        WaitForHost();
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEventLatch.Install();
         Raylib.SetWindowMinSize(320, 180);
         _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
         RestoreWindow();
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };
-        StartAudio();
         return true;
     }
 
@@ -147,7 +203,25 @@ public sealed partial class DesktopHost : IDisposable
         return flags;
     }
 
-    public void LoadFirstScene() => _host.LoadScene(_options.scene);
+    private bool _firstSceneBuilt;
+
+    /// <summary>Milliseconds the first scene took to build, wherever it was built.</summary>
+    public double firstSceneBuildMilliseconds { get; private set; }
+
+    /// <summary>Builds the first scene, or takes the one built while the window opened.</summary>
+    public void LoadFirstScene()
+    {
+        WaitForHost();
+        if (_firstSceneBuilt) _firstSceneBuilt = false;
+        else BuildFirstScene();
+    }
+
+    private void BuildFirstScene()
+    {
+        long start = Stopwatch.GetTimestamp();
+        _host.LoadScene(_options.scene);
+        firstSceneBuildMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     public bool ShouldStop()
     {
@@ -162,6 +236,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         _slowFrames?.FrameStarted(frame, elapsed, frameMilliseconds, _renderer?.drawMilliseconds ?? 0, _renderer?.uiMilliseconds ?? 0,
             presentMilliseconds, _afterMilliseconds);
+        WaitForHost();
         float dt = _options.fixedDt > 0f ? _options.fixedDt : Raylib.GetFrameTime();
         var state = _host.input;
         float interfaceScale = PlayerSettings.interfaceScale / 100f;
@@ -217,6 +292,7 @@ public sealed partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        WaitForHost();
         if (_windowOpen)
         {
             SaveWindow();
@@ -228,6 +304,8 @@ public sealed partial class DesktopHost : IDisposable
         }
         else
         {
+            // The sound device opens once the display is found, even if the window then fails.
+            StopAudio();
             _host.Dispose();
         }
     }

@@ -7,6 +7,9 @@ using System.Runtime.InteropServices;
 /// when its window system fails to start, so a bad DISPLAY must be caught first to say why.
 /// The probe's connection stays open until the window is up: an X server with no clients left
 /// resets itself, and a window opened during that reset would fail.
+/// <see cref="Start"/> runs the probe on a worker as soon as the game starts, and once connected asks
+/// the display for its GL extensions: that loads the GL driver (a software one also loads its
+/// compiler, a third of the window's opening), so the window finds it loaded.
 /// </summary>
 public static partial class DisplayProbe
 {
@@ -16,10 +19,40 @@ public static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+
     private static IntPtr _held;
+    private static Task<string> _probe;
+    private static Thread _driver;
+
+    /// <summary>Starts the probe (and then the GL driver's loading) on a worker; <see cref="Acquire"/> takes its answer.</summary>
+    public static void Start()
+    {
+        if (_probe != null || _held != IntPtr.Zero) return;
+        var connected = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _probe = connected.Task;
+        // A thread of its own: the first task of the process waits for the thread pool to start up.
+        _driver = new Thread(() =>
+        {
+            string problem = Connect();
+            connected.SetResult(problem);
+            if (problem == null && _held != IntPtr.Zero) LoadDriver(_held);
+        }) { IsBackground = true, Name = "Display probe" };
+        _driver.Start();
+    }
 
     /// <summary>Null when a window can be tried (the connection is then held until <see cref="Release"/>), else the reason it cannot.</summary>
     public static string Acquire()
+    {
+        var probe = Interlocked.Exchange(ref _probe, null);
+        return probe != null ? probe.Result : Connect();
+    }
+
+    private static string Connect()
     {
         if (!OperatingSystem.IsLinux()) return null;
         string display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -42,8 +75,18 @@ public static partial class DisplayProbe
         }
     }
 
+    /// <summary>Only to have the driver loaded: the window makes its own connection and context.</summary>
+    private static void LoadDriver(IntPtr display)
+    {
+        try { glXQueryExtensionsString(display, XDefaultScreen(display)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // the window says what is missing
+    }
+
     public static void Release()
     {
+        // The driver's loading uses the held connection: let it finish first.
+        var driver = Interlocked.Exchange(ref _driver, null);
+        driver?.Join();
         if (_held == IntPtr.Zero) return;
         XCloseDisplay(_held);
         _held = IntPtr.Zero;

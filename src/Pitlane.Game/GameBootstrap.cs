@@ -23,10 +23,29 @@ public static class GameBootstrap
     /// <param name="dataDir">Folder of the progress file; null uses the default folder, "" keeps progress in memory only.</param>
     public static GameHost CreateHost(string dataDir = null, int seed = 12345)
     {
+        var host = StartHost(dataDir, seed);
+        FinishHost(host, dataDir, seed);
+        return host;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="CreateHost"/>: the host with its scenes, the progress store and the
+    /// player's settings, which hold all a window needs to open (its size, place and frame pacing).
+    /// The desktop finishes the host with <see cref="FinishHost"/> on a worker while its window opens.
+    /// </summary>
+    public static GameHost StartHost(string dataDir, int seed)
+    {
         var host = new GameHost(SceneBuilders.Register, seed);
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(OpenStore(folder, dataDir == null));
         PlayerSettings.Open(string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, SettingsStore.FileName));
+        return host;
+    }
+
+    /// <summary>The rest of <see cref="CreateHost"/>: bests and ghosts, the quality level, the engine systems and the adverts.</summary>
+    public static void FinishHost(GameHost host, string dataDir, int seed)
+    {
+        string folder = dataDir ?? IntStore.DefaultFolder();
         PersonalBests.Open(folder);
         GhostFiles.Open(folder);
         // The engine keeps no quality level of its own between runs: start from the player's choice,
@@ -39,7 +58,6 @@ public static class GameBootstrap
         // full level: the mix sits 3.25 dB lower, the same in recordings and at the sound device.
         host.AddSystem(new AudioMixer { headroom = MixHeadroom });
         AddAdvertStandIns(host, seed, folder ?? "");
-        return host;
     }
 
     /// <summary>The store in <paramref name="folder"/>; "" keeps progress in memory, as asked, and null

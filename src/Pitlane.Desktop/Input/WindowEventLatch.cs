@@ -27,13 +27,26 @@ public static unsafe class WindowEventLatch
     /// <summary>True once the callbacks are in place.</summary>
     public static bool hooked { get; private set; }
 
+    private static Task<IntPtr[]> _resolving;
+
+    /// <summary>Starts looking the callbacks' functions up on a worker (reading the native library's symbols takes a few milliseconds); needs no window.</summary>
+    public static void Prepare()
+    {
+        if (_resolving == null && !hooked && OperatingSystem.IsLinux()) _resolving = Task.Run(Resolve);
+    }
+
     /// <summary>Hooks the window's key and mouse callbacks; call once after the window is open. False (and a log line) when it cannot.</summary>
     public static bool Install()
     {
         if (hooked) return true;
         if (!OperatingSystem.IsLinux()) return false;
-        var functions = Resolve();
-        if (functions == null) return false;
+        var resolving = Interlocked.Exchange(ref _resolving, null);
+        var functions = resolving != null ? resolving.Result : Resolve();
+        if (functions == null)
+        {
+            if (_notFound) Console.Error.WriteLine("Quick taps between frames may be missed: the window's input callbacks were not found");
+            return false;
+        }
         var getWindow = (delegate* unmanaged[Cdecl]<IntPtr>)functions[0];
         var setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)functions[1];
         var setButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)functions[2];
@@ -87,6 +100,8 @@ public static unsafe class WindowEventLatch
     private static readonly string[] Names = { "GetKeyPressed", "glfwGetCurrentContext", "glfwSetKeyCallback", "glfwSetMouseButtonCallback" };
 
     /// <summary>Addresses of the current-window, key-callback and button-callback functions, found from an exported neighbour.</summary>
+    private static bool _notFound;
+
     private static IntPtr[] Resolve()
     {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
@@ -96,7 +111,8 @@ public static unsafe class WindowEventLatch
         var offsets = path == null ? null : ElfSymbolTable.Find(path, Names);
         if (offsets == null || offsets.Count != Names.Length)
         {
-            Console.Error.WriteLine("Quick taps between frames may be missed: the window's input callbacks were not found");
+            // Said when hooking, not here: the look-up may run on a worker before the window opens.
+            _notFound = true;
             return null;
         }
         long delta = (long)anchor - (long)offsets[Names[0]];

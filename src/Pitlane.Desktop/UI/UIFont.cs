@@ -10,7 +10,8 @@ using Raylib_cs;
 /// character neither has shows that font's replacement glyph, never nothing. Both atlases are
 /// made on worker threads while the game starts (<see cref="PrepareFallback"/> before the window
 /// opens, <see cref="PreparePixelFont"/> as soon as it is open); the constructor takes what they
-/// made, or makes it there and then when nothing was prepared.
+/// made, or makes it there and then when nothing was prepared. The pixel font's enlarged copies are
+/// kept on disk (<see cref="PixelFontCache"/>) and read back while the window opens.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
@@ -51,6 +52,14 @@ public sealed unsafe class UIFont : IDisposable
         _fallback = LoadFallback();
     }
 
+    private byte[] _runs = Array.Empty<byte>();
+
+    /// <summary>
+    /// Runs of ink and gap across the busiest row of the pixel font's glyph <paramref name="index"/>
+    /// ("m" is stem, gap, stem, gap, stem: 5): drawn in fewer pixels, its stems run together.
+    /// </summary>
+    public int RunsAcross(int index) => (uint)index < (uint)_runs.Length ? _runs[index] : 1;
+
     /// <summary>Whether the pixel font has a visible glyph for <paramref name="codepoint"/>.</summary>
     public bool Covers(int codepoint) => codepoint == ' ' || ((uint)codepoint < 256u && _drawn[codepoint]);
 
@@ -82,6 +91,15 @@ public sealed unsafe class UIFont : IDisposable
 
     private static Task<FallbackParts> _fallbackWork;
     private static Task<PixelParts> _pixelWork;
+    private static Task<PixelFontCache.Kept?> _keptWork;
+
+    private static string KeptPath => PixelFontCache.PathIn(Pitlane.Game.Content.ContentCache.Folder);
+
+    /// <summary>Starts reading the kept mip chain of the pixel font on a worker; needs no window, so it runs while the window opens.</summary>
+    public static void PrepareKeptPixelFont()
+    {
+        _keptWork ??= Task.Run(() => PixelFontCache.TryRead(KeptPath));
+    }
 
     /// <summary>Starts drawing the fallback font's atlas on a worker; needs no window, so it runs while the window opens.</summary>
     public static void PrepareFallback()
@@ -100,10 +118,40 @@ public sealed unsafe class UIFont : IDisposable
         _pixelWork = Task.Run(() => BuildPixels(atlas));
     }
 
+    /// <summary>The enlarged copies of <paramref name="atlas"/>: the kept ones when they were made from this very atlas, else made now and kept.</summary>
     private static PixelParts BuildPixels(Raylib_cs.Image atlas)
     {
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        return new PixelParts { atlas = atlas, sharp = SharpMipChain(atlas) };
+        ulong source = PixelFontCache.Checksum(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4));
+        var keptWork = Interlocked.Exchange(ref _keptWork, null);
+        var kept = keptWork != null ? keptWork.Result : PixelFontCache.TryRead(KeptPath);
+        int w0 = atlas.Width * Factor, h0 = atlas.Height * Factor, levels = MipLevels(w0, h0);
+        if (kept is { } k)
+        {
+            var c = k.chain;
+            if (k.sourceHash == source && c.Width == w0 && c.Height == h0 && c.Mipmaps == levels && c.Format == PixelFormat.UncompressedGrayAlpha &&
+                k.length == ChainBytes(w0, h0, levels))
+                return new PixelParts { atlas = atlas, sharp = c };
+            Raylib.UnloadImage(c);
+        }
+        var sharp = SharpMipChain(atlas);
+        PixelFontCache.TryWrite(KeptPath, source, sharp, ChainBytes(w0, h0, levels));
+        return new PixelParts { atlas = atlas, sharp = sharp };
+    }
+
+    private static int MipLevels(int w0, int h0)
+    {
+        int levels = 1;
+        for (int w = w0, h = h0; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
+        return levels;
+    }
+
+    /// <summary>Bytes of a grey-and-alpha chain of <paramref name="levels"/> halving sizes from <paramref name="w0"/> by <paramref name="h0"/>.</summary>
+    private static long ChainBytes(int w0, int h0, int levels)
+    {
+        long total = 0;
+        for (int l = 0, w = w0, h = h0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 2;
+        return total;
     }
 
     public UIFont()
@@ -162,10 +210,8 @@ public sealed unsafe class UIFont : IDisposable
     private static Raylib_cs.Image SharpMipChain(Raylib_cs.Image pixels)
     {
         int w0 = pixels.Width * Factor, h0 = pixels.Height * Factor;
-        int levels = 1;
-        for (int w = w0, h = h0; w > 1 || h > 1; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) levels++;
-        long total = 0;
-        for (int l = 0, w = w0, h = h0; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 2;
+        int levels = MipLevels(w0, h0);
+        long total = ChainBytes(w0, h0, levels);
         var data = (byte*)Raylib.MemAlloc((uint)total);
         long offset = 0;
         var below = default(Raylib_cs.Image);
@@ -264,8 +310,7 @@ public sealed unsafe class UIFont : IDisposable
             glyphs = Raylib.LoadFontData(data, file.Length, FallbackSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
         int count = codepoints.Length;
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FallbackSize, GlyphPadding, 0);
+        var atlas = GlyphAtlas.Pack(glyphs, count, GlyphPadding, out var recs);
         // Each glyph's own image is only needed to make the atlas: drawing reads the atlas alone.
         for (int i = 0; i < count; i++)
         {
@@ -276,20 +321,35 @@ public sealed unsafe class UIFont : IDisposable
         return new FallbackParts { glyphs = glyphs, recs = recs, count = count, atlas = atlas };
     }
 
-    /// <summary>Marks the pixel font's glyphs that have any ink: some Latin-1 places in it are empty.</summary>
+    /// <summary>
+    /// Marks the pixel font's glyphs that have any ink (some Latin-1 places in it are empty), and
+    /// counts each glyph's runs of ink and gap across its busiest row.
+    /// </summary>
     private void FindDrawnGlyphs(Font source, Raylib_cs.Image atlas)
     {
         var px = (byte*)atlas.Data;
+        _runs = new byte[source.GlyphCount];
         for (int i = 0; i < source.GlyphCount; i++)
         {
-            int cp = source.Glyphs[i].Value;
-            if ((uint)cp >= 256u) continue;
             var r = source.Recs[i];
             bool ink = false;
-            for (int y = (int)r.Y; y < (int)(r.Y + r.Height) && !ink; y++)
-                for (int x = (int)r.X; x < (int)(r.X + r.Width) && !ink; x++)
-                    ink = px[(y * atlas.Width + x) * 4 + 3] > 0;
-            _drawn[cp] = ink;
+            int most = 1;
+            for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+            {
+                int runs = 0;
+                bool previous = false;
+                for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+                {
+                    bool here = px[(y * atlas.Width + x) * 4 + 3] > 0;
+                    if (x == (int)r.X || here != previous) runs++;
+                    previous = here;
+                    ink |= here;
+                }
+                most = Math.Max(most, runs);
+            }
+            _runs[i] = (byte)Math.Min(most, 255);
+            int cp = source.Glyphs[i].Value;
+            if ((uint)cp < 256u) _drawn[cp] = ink;
         }
     }
 

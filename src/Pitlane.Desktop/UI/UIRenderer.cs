@@ -165,16 +165,25 @@ public sealed class UIRenderer : IDisposable
         // A map's outline has a point every few metres, far closer than pixels on screen: segments
         // shorter than the line is wide are merged, as each one costs the driver two triangles.
         float minStep = MathF.Max(3f, thick * 1.5f);
+        // A clipped line keeps its whole width inside the box.
+        var boxMin = new Vector2(r.X + thick * 0.5f, r.Y + thick * 0.5f);
+        var boxMax = new Vector2(r.X + r.Width - thick * 0.5f, r.Y + r.Height - thick * 0.5f);
         var first = origin + points[0] * s;
         var last = first;
         for (int i = 1; i < points.Length; i++)
         {
             var p = origin + points[i] * s;
             if (i < points.Length - 1 && Vector2.DistanceSquared(p, last) < minStep * minStep) continue;
-            Raylib.DrawLineEx(last, p, thick, c);
+            DrawSegment(last, p, thick, c, line.clipped, boxMin, boxMax);
             last = p;
         }
-        if (line.closed) Raylib.DrawLineEx(last, first, thick, c);
+        if (line.closed) DrawSegment(last, first, thick, c, line.clipped, boxMin, boxMax);
+    }
+
+    private static void DrawSegment(Vector2 a, Vector2 b, float thick, Raylib_cs.Color c, bool clipped, Vector2 boxMin, Vector2 boxMax)
+    {
+        if (clipped && !UIPolyline.ClipToBox(ref a, ref b, boxMin, boxMax)) return;
+        Raylib.DrawLineEx(a, b, thick, c);
     }
 
     private void DrawStar(Rectangle r, float outline, Raylib_cs.Color c)

@@ -48,12 +48,16 @@ public sealed unsafe class UITextDrawer
     /// <summary>
     /// Width in whole pixels the pixel font's glyph <paramref name="index"/> is drawn at: rounded
     /// down, so the extra gap costs a line little more width than the screens were laid out for,
-    /// but a one-pixel glyph (i, l, the full stop) keeps its stroke's rounded width.
+    /// but a one-pixel glyph (i, l, the full stop) keeps its stroke's rounded width, and a glyph
+    /// with more stems than that leaves pixels for ("m", "w" in small labels) keeps its own pixel
+    /// width, one window pixel for each of its pixels, so "view 900 m" never reads "vieu 900 n".
     /// </summary>
     private float InkWidth(int index, float size)
     {
         float stroke = MathF.Round(size / _fonts.pixelRows);
-        return MathF.Max(1f, MathF.Max(stroke, MathF.Floor(_font.Recs[index].Width * size / _font.BaseSize)));
+        float width = MathF.Max(1f, MathF.Max(stroke, MathF.Floor(_font.Recs[index].Width * size / _font.BaseSize)));
+        if (width >= _fonts.RunsAcross(index)) return width;
+        return MathF.Round(_font.Recs[index].Width * _fonts.pixelRows / _font.BaseSize);
     }
 
     // Pixel-font glyphs stand on whole pixels with at least one clear pixel between them: at small

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Audio;
 
 using System.Numerics;
@@ -43,14 +41,14 @@ public sealed class AudioMixer : IEngineSystem
 
     private readonly float[] _mix;
     private double _owedFrames;
-    private float[] _recording;
+    private float[]? _recording;
     private int _recordedFrames;
 
     /// <summary>What the device plays: about half a second of the newest mixed frames.</summary>
     public readonly AudioRing output = new(SampleRate / 2);
 
     /// <summary>The sound device's side of <see cref="output"/>, while one is attached.</summary>
-    public AudioFeed feed { get; private set; }
+    public AudioFeed? feed { get; private set; }
 
     /// <summary>Stereo frames mixed since the host started.</summary>
     public long framesMixed { get; private set; }
@@ -125,7 +123,7 @@ public sealed class AudioMixer : IEngineSystem
 
     void IEngineSystem.AfterLateUpdate(Scene scene)
     {
-        if (feed != null) Run(scene, feed.FramesToMix(Time.unscaledDeltaTime), true);
+        if (feed is { } device) Run(scene, device.FramesToMix(Time.unscaledDeltaTime), true);
         else Run(scene, OwedFrames(Time.unscaledDeltaTime), samplesWanted);
     }
 
@@ -164,7 +162,7 @@ public sealed class AudioMixer : IEngineSystem
             bool haveListener = listener != null;
             Vector3 listenerPos = default;
             Quaternion listenerRotInv = Quaternion.Identity;
-            if (haveListener)
+            if (listener != null)
             {
                 listenerPos = listener.transform.position;
                 listenerRotInv = Quaternion.Inverse(listener.transform.rotation);
@@ -213,7 +211,7 @@ public sealed class AudioMixer : IEngineSystem
         }
         lastFrameRms = (float)Math.Sqrt(sum / mix.Length);
         output.Write(mix);
-        if (isRecording)
+        if (isRecording && _recording != null)
         {
             int room = _recording.Length / 2 - _recordedFrames;
             int n = Math.Min(room, frames);
@@ -222,7 +220,7 @@ public sealed class AudioMixer : IEngineSystem
         }
     }
 
-    private static float PlayerVolume(AudioClip clip)
+    private static float PlayerVolume(AudioClip? clip)
     {
         float part = clip != null && clip.music ? AudioListener.musicVolume : AudioListener.effectsVolume;
         return Math.Clamp(AudioListener.masterVolume * part, 0f, 1f);
@@ -257,10 +255,16 @@ public sealed class AudioMixer : IEngineSystem
         {
             var lp = s.GetComponent<AudioLowPassFilter>();
             var hp = s.GetComponent<AudioHighPassFilter>();
-            useLp = lp != null && lp.isActiveAndEnabled;
-            useHp = hp != null && hp.isActiveAndEnabled;
-            if (useLp) s.lowPassState.Configure(false, lp.cutoffFrequency, lp.lowpassResonanceQ);
-            if (useHp) s.highPassState.Configure(true, hp.cutoffFrequency, hp.highpassResonanceQ);
+            if (lp != null && lp.isActiveAndEnabled)
+            {
+                useLp = true;
+                s.lowPassState.Configure(false, lp.cutoffFrequency, lp.lowpassResonanceQ);
+            }
+            if (hp != null && hp.isActiveAndEnabled)
+            {
+                useHp = true;
+                s.highPassState.Configure(true, hp.cutoffFrequency, hp.highpassResonanceQ);
+            }
         }
 
         if (s.isPlaying && s.clip != null && s.clip.sampleCount > 0)
@@ -286,9 +290,8 @@ public sealed class AudioMixer : IEngineSystem
             s.mixGainR = gainR;
         }
 
-        if (s.oneShotCount > 0 && !held)
+        if (s.oneShotCount > 0 && !held && s.oneShots is { } shots)
         {
-            var shots = s.oneShots;
             for (int k = 0; k < s.oneShotCount; k++)
             {
                 ref var shot = ref shots[k];

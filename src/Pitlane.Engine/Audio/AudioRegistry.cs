@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Audio;
 
 using Pitlane.Engine.Core;
@@ -10,7 +8,16 @@ internal sealed class AudioRegistry
     public readonly List<AudioSource> sources = new(64);
     public readonly List<AudioListener> listeners = new(2);
 
-    public static AudioRegistry For(Scene scene) => scene?.GetService<AudioRegistry>();
+    public static AudioRegistry? For(Scene? scene) => scene?.GetService<AudioRegistry>();
+
+    private int _room;
+
+    /// <summary>Room in the list for <paramref name="count"/> more sources, on top of any asked for before.</summary>
+    public void Reserve(int count)
+    {
+        _room += count;
+        if (sources.Capacity < sources.Count + _room) sources.Capacity = sources.Count + _room;
+    }
 
     public void Add(AudioSource source)
     {
@@ -25,7 +32,7 @@ internal sealed class AudioRegistry
     }
 
     /// <summary>The most recently enabled listener that is still active.</summary>
-    public AudioListener ActiveListener()
+    public AudioListener? ActiveListener()
     {
         for (int i = listeners.Count - 1; i >= 0; i--)
         {

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Audio;
 
 using Pitlane.Engine.Core;
@@ -16,7 +14,7 @@ public sealed class AudioSource : Behaviour
     public const float MaxPitch = 3f;
     public const float MinAudiblePitch = 0.01f;
 
-    public AudioClip clip;
+    public AudioClip? clip;
     public float volume = 1f;
     public float pitch = 1f;
     public bool loop;
@@ -49,10 +47,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>A stop or restart leaves a short fade-out of the old position to be mixed.</summary>
     internal bool tailPending;
     internal double tailPlayhead;
-    internal AudioClip tailClip;
+    internal AudioClip? tailClip;
     internal float tailGainL, tailGainR, tailRate;
     internal int tailFrames;
-    internal OneShot[] oneShots;
+    internal OneShot[]? oneShots;
     internal int oneShotCount;
 
     internal struct OneShot
@@ -61,6 +59,13 @@ public sealed class AudioSource : Behaviour
         public double playhead;
         public float volumeScale;
     }
+
+    /// <summary>
+    /// Room in the mixer's list of <paramref name="owner"/>'s scene for <paramref name="count"/> sources
+    /// that will first play later (spare voices switched on in the middle of a race), so switching
+    /// them on allocates nothing.
+    /// </summary>
+    public static void ReserveRoom(GameObject owner, int count) => AudioRegistry.For(owner?.scene)?.Reserve(count);
 
     protected override void OnEnable()
     {
@@ -111,7 +116,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Plays a one-shot copy of <paramref name="oneShot"/> over whatever this source plays.</summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || oneShot.sampleCount == 0) return;
         oneShots ??= new OneShot[4];

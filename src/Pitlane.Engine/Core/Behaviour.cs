@@ -2,6 +2,7 @@ namespace Pitlane.Engine.Core;
 
 using System.Collections;
 using System.Reflection;
+using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Physics;
 using Pitlane.Engine.Timing;
 
@@ -136,8 +137,8 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; its first step runs before this returns.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
-        var scene = gameObject.scene ?? SceneManager.ActiveScene;
-        return scene.Coroutines.Start(this, routine);
+        var scene = SceneToRunRoutines();
+        return scene is null ? new Coroutine() : scene.Coroutines.Start(this, routine);
     }
 
     /// <summary>
@@ -146,8 +147,15 @@ public abstract class Behaviour : Component
     /// </summary>
     public void StartCoroutineWithoutHandle(IEnumerator routine)
     {
+        SceneToRunRoutines()?.Coroutines.StartWithoutHandle(this, routine);
+    }
+
+    /// <summary>The object's scene, else the active one; with neither the routine cannot run, and says so.</summary>
+    private Scene? SceneToRunRoutines()
+    {
         var scene = gameObject.scene ?? SceneManager.ActiveScene;
-        scene.Coroutines.StartWithoutHandle(this, routine);
+        if (scene is null) Log.Error($"Coroutine couldn't be started on {GetType().Name}: no scene is loaded.");
+        return scene;
     }
 
     public void StopCoroutine(Coroutine routine) => gameObject.scene?.Coroutines.Stop(routine);
@@ -158,6 +166,9 @@ public abstract class Behaviour : Component
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after <paramref name="seconds"/> of game time.</summary>
     public void Invoke(string methodName, float seconds) => gameObject.scene?.Invokes.Add(this, methodName, seconds, -1f);
+
+    /// <summary>Looks up <paramref name="methodName"/> for <see cref="Invoke"/> now (once per kind of behaviour), so its first delayed call in a race allocates nothing.</summary>
+    public void PrepareInvoke(string methodName) => InvokeScheduler.Prepare(GetType(), methodName);
 
     public void InvokeRepeating(string methodName, float seconds, float repeatRate) => gameObject.scene?.Invokes.Add(this, methodName, seconds, repeatRate);
 

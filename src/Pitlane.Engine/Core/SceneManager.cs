@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Core;
 
 using Pitlane.Engine.Diagnostics;
@@ -16,33 +14,37 @@ public static class SceneManager
     private static readonly List<(EngineObject obj, float due)> DelayedDestroys = new();
     private static readonly List<EngineObject> PendingDestroys = new();
     private static int _pendingLoad = -1;
-    private static AsyncOperation _asyncLoad;
-    private static Scene _building;
+    private static AsyncOperation? _asyncLoad;
+    private static Scene? _building;
 
     /// <summary>Seconds (unscaled) a background load takes before it reaches 0.9; 0 reaches it at once and
     /// switches at the end of the next frame; below 0 the load is finished before LoadSceneAsync returns.</summary>
     public static float backgroundLoadSeconds = 0.6f;
 
-    public static Scene ActiveScene { get; private set; }
+    public static Scene? ActiveScene { get; private set; }
 
     /// <summary>Raised after a scene has been built and switched in.</summary>
-    public static event Action<Scene> sceneLoaded;
+    public static event Action<Scene>? sceneLoaded;
 
-    public static Scene GetActiveScene() => ActiveScene;
+    public static Scene? GetActiveScene() => ActiveScene;
 
     public static int sceneCountInBuildSettings => Registry.Count;
 
     /// <summary>Objects created while a scene is being built go into that scene.</summary>
-    internal static Scene SceneForNewObjects => _building ?? ActiveScene;
+    internal static Scene? SceneForNewObjects => _building ?? ActiveScene;
 
-    public static void Register(int buildIndex, string name, Action<Scene> build) => Registry[buildIndex] = (name, build);
+    public static void Register(int buildIndex, string name, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        Registry[buildIndex] = (name, build);
+    }
 
     public static bool IsRegistered(int buildIndex) => Registry.ContainsKey(buildIndex);
 
     /// <summary>Forgets registrations and the loaded scene (a fresh host calls this).</summary>
     internal static void Reset()
     {
-        if (ActiveScene != null) ActiveScene.DestroyAll();
+        ActiveScene?.DestroyAll();
         ActiveScene = null;
         Registry.Clear();
         PendingDestroys.Clear();
@@ -66,7 +68,7 @@ public static class SceneManager
     }
 
     /// <summary>Loads in the background; the switch happens by itself at the end of the first whole frame that saw progress at 0.9.</summary>
-    public static AsyncOperation LoadSceneAsync(int buildIndex)
+    public static AsyncOperation? LoadSceneAsync(int buildIndex)
     {
         if (!Registry.ContainsKey(buildIndex))
         {
@@ -89,7 +91,7 @@ public static class SceneManager
     public static Scene LoadSceneNow(int buildIndex)
     {
         var (sceneName, build) = Registry[buildIndex];
-        if (ActiveScene != null) ActiveScene.DestroyAll();
+        ActiveScene?.DestroyAll();
         PendingDestroys.Clear();
         DelayedDestroys.Clear();
         var scene = new Scene(buildIndex, sceneName);

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Hosting;
 
 using Pitlane.Engine.Audio;
@@ -20,15 +18,15 @@ public sealed class GameHost : IDisposable
 {
     private readonly List<IEngineSystem> _systems = new();
 
-    public static GameHost Current { get; private set; }
+    public static GameHost? Current { get; private set; }
 
     /// <summary>The input state of this frame; write it before <see cref="Frame"/>.</summary>
     public InputState input => Input.state;
 
-    public Scene activeScene => SceneManager.ActiveScene;
+    public Scene? activeScene => SceneManager.ActiveScene;
 
     /// <summary>Resets the engine's shared state and registers the scenes.</summary>
-    public GameHost(Action registerScenes = null, int seed = 12345)
+    public GameHost(Action? registerScenes = null, int seed = 12345)
     {
         Current?.Dispose();
         Current = this;
@@ -46,7 +44,7 @@ public sealed class GameHost : IDisposable
 
     public void AddSystem(IEngineSystem system) => _systems.Add(system);
 
-    public T GetSystem<T>() where T : class, IEngineSystem
+    public T? GetSystem<T>() where T : class, IEngineSystem
     {
         for (int i = 0; i < _systems.Count; i++)
             if (_systems[i] is T t) return t;
@@ -62,7 +60,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds of wall time.</summary>
-    public void Frame(float dt, IFrameRenderer renderer = null)
+    public void Frame(float dt, IFrameRenderer? renderer = null)
     {
         Time.BeginFrame(dt);
         Input.UpdateAxes(Time.unscaledDeltaTime);

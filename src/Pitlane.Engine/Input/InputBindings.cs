@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Input;
 
 using Pitlane.Engine.Storage;
@@ -26,17 +24,17 @@ public sealed class InputBindings
     private readonly bool[] _releasedHidden = new bool[InputState.KeyCount];
 
     /// <summary>The action and slot waiting for a key, or null.</summary>
-    public InputAction capturing { get; private set; }
+    public InputAction? capturing { get; private set; }
     public int captureSlot { get; private set; }
 
     /// <summary>A refused change waiting for the player to confirm a swap, or null.</summary>
-    public InputAction swapWith { get; private set; }
-    private InputAction _swapAction;
+    public InputAction? swapWith { get; private set; }
+    private InputAction? _swapAction;
     private int _swapSlot, _swapOtherSlot;
     private KeyCode _swapKey;
 
     /// <summary>What the last capture or change did, for the keys page to show; null when there is nothing to say.</summary>
-    public string message { get; private set; }
+    public string? message { get; private set; }
 
     /// <summary>Goes up on every change, so a page showing the keys knows to refresh.</summary>
     public int version { get; private set; }
@@ -54,12 +52,12 @@ public sealed class InputBindings
         return action;
     }
 
-    public InputAction Find(string id) => id != null && _byId.TryGetValue(id, out var a) ? a : null;
+    public InputAction? Find(string? id) => id != null && _byId.TryGetValue(id, out var a) ? a : null;
 
     internal bool IsHidden(int key) => _hidden[key];
     internal bool ReleasedHidden(int key) => _releasedHidden[key];
 
-    public void BeginCapture(InputAction action, int slot)
+    public void BeginCapture(InputAction? action, int slot)
     {
         CancelSwap();
         if (action == null || slot < 0 || slot >= InputAction.SlotCount) return;
@@ -129,14 +127,13 @@ public sealed class InputBindings
     /// <summary>Carries out the refused change by swapping: the other action takes this one's old key.</summary>
     public bool ConfirmSwap()
     {
-        if (swapWith == null) return false;
-        var other = swapWith;
-        KeyCode old = _swapAction[_swapSlot];
+        if (swapWith is not { } other || _swapAction is not { } action) return false;
+        KeyCode old = action[_swapSlot];
         other.slots[_swapOtherSlot] = InputAction.Fits(_swapOtherSlot, old) ? old : KeyCode.None;
-        _swapAction.slots[_swapSlot] = _swapKey;
+        action.slots[_swapSlot] = _swapKey;
         Changed(_swapKey);
         Changed(old);
-        message = $"{_swapAction.label}: {KeyNames.Of(_swapKey)}, {other.label}: {KeyNames.Of(other[_swapOtherSlot])}";
+        message = $"{action.label}: {KeyNames.Of(_swapKey)}, {other.label}: {KeyNames.Of(other[_swapOtherSlot])}";
         swapWith = null;
         return true;
     }
@@ -171,7 +168,7 @@ public sealed class InputBindings
         if (key != KeyCode.None && _lastState != null && _lastState.Down((int)key)) _hidden[(int)key] = true;
     }
 
-    private InputState _lastState;
+    private InputState? _lastState;
 
     /// <summary>Once a frame, before the game reads input: lets go of hidden keys, takes a captured key, works out every action.</summary>
     internal void Update(InputState state)
@@ -182,7 +179,7 @@ public sealed class InputBindings
             _releasedHidden[k] = false;
             if (_hidden[k] && !state.Down(k)) { _hidden[k] = false; _releasedHidden[k] = true; }
         }
-        if (capturing != null) Capture(state);
+        if (capturing is { } waiting) Capture(state, waiting);
         for (int i = 0; i < _actions.Count; i++)
         {
             var a = _actions[i];
@@ -201,14 +198,13 @@ public sealed class InputBindings
         }
     }
 
-    private void Capture(InputState state)
+    private void Capture(InputState state, InputAction action)
     {
         for (int k = 1; k < InputState.KeyCount; k++)
         {
             if (!state.Down(k) || state.previous[k] || _hidden[k]) continue;
             var key = (KeyCode)k;
             if (key >= KeyCode.Mouse0 && key <= KeyCode.Mouse2) continue;
-            var action = capturing;
             int slot = captureSlot;
             _hidden[k] = true;
             capturing = null;
@@ -250,11 +246,11 @@ public sealed class InputBindings
         for (int i = 0; i < _actions.Count; i++)
         {
             var a = _actions[i];
-            string text = store.Get(StorePrefix + a.id);
+            string? text = store.Get(StorePrefix + a.id);
             if (text == null) continue;
             var parts = text.Split(',');
             var keys = new KeyCode[InputAction.SlotCount];
-            string problem = parts.Length == InputAction.SlotCount ? null : "expected three keys";
+            string? problem = parts.Length == InputAction.SlotCount ? null : "expected three keys";
             for (int s = 0; s < parts.Length && problem == null; s++)
             {
                 if (!Enum.TryParse(parts[s].Trim(), out keys[s]) || !Enum.IsDefined(keys[s]) || char.IsAsciiDigit(parts[s].Trim().FirstOrDefault()))

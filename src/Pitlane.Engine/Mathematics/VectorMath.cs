@@ -25,6 +25,9 @@ public static class VectorMath
         return v - planeNormal * (Vector3.Dot(v, planeNormal) / sq);
     }
 
+    /// <summary>The vector level with the ground: its height taken out.</summary>
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
     public static Vector3 NormalizedOrZero(Vector3 v)
     {
         float len = v.Length();

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
@@ -26,7 +24,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The body this collider moves with (on its object or a parent), or null for static geometry.</summary>
-    public Rigidbody attachedRigidbody => owner ?? PhysicsWorld.FindOwner(this);
+    public Rigidbody? attachedRigidbody => owner ?? PhysicsWorld.FindOwner(this);
 
     /// <summary>Surface friction 0..1 for ordinary contacts (the wheels use their own friction curves).</summary>
     public float friction = 0.6f;
@@ -44,9 +42,9 @@ public abstract class Collider : Behaviour
     }
 
     // ---- physics bookkeeping (owned by PhysicsWorld) ---------------------------------------
-    internal PhysicsWorld world;
-    internal Rigidbody owner;
-    internal RigidBody staticBody;
+    internal PhysicsWorld? world;
+    internal Rigidbody? owner;
+    internal RigidBody? staticBody;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal bool attached, pending, isStaticTrigger;
     internal int placedVersion = -1;

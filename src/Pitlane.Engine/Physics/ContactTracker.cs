@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
@@ -15,7 +13,7 @@ using Pitlane.Engine.Core;
 /// </summary>
 internal sealed class ContactTracker : INarrowPhaseFilter
 {
-    private const int MaxPointsPerPair = 8;
+    internal const int MaxPointsPerPair = 8;
 
     private struct Raw
     {
@@ -26,13 +24,16 @@ internal sealed class ContactTracker : INarrowPhaseFilter
 
     private sealed class Pair
     {
-        public Collider a, b;
-        public GameObject aBody, bBody;
-        public Rigidbody aRb, bRb;
+        /// <summary>The two colliders, a first; cleared while the pair waits in the pool.</summary>
+        public ColliderPair key;
+        public Collider a => key.a;
+        public Collider b => key.b;
+        public GameObject? aBody, bBody;
+        public Rigidbody? aRb, bRb;
         public int lastStep;
         public bool entered;
         public readonly List<ContactPoint> points = new(MaxPointsPerPair);
-        public readonly Collision forA = new(), forB = new();
+        public readonly Collision forA = new(MaxPointsPerPair), forB = new(MaxPointsPerPair);
     }
 
     private struct Event
@@ -53,6 +54,18 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private int _step;
 
     public ContactTracker(PhysicsWorld world) { _world = world; }
+
+    /// <summary>Room for <paramref name="pairs"/> pairs touching at once, with their points and messages, made ahead so a pile-up allocates nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.EnsureCapacity(pairs);
+        if (_active.Capacity < pairs) _active.Capacity = pairs;
+        if (_released.Capacity < pairs) _released.Capacity = pairs;
+        if (_events.Capacity < 2 * pairs) _events.Capacity = 2 * pairs; // every pair's message and as many leaving
+        if (_raw.Length < pairs * 2) Array.Resize(ref _raw, pairs * 2);
+        _pool.EnsureCapacity(pairs);
+        while (_pool.Count + _pairs.Count < pairs) _pool.Push(new Pair());
+    }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
@@ -116,8 +129,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             if (!_pairs.TryGetValue(key, out var p))
             {
                 p = _pool.Count > 0 ? _pool.Pop() : new Pair();
-                p.a = r.a;
-                p.b = r.b;
+                p.key = key;
                 p.aRb = r.a.owner;
                 p.bRb = r.b.owner;
                 p.aBody = PhysicsMessages.BodyObject(r.a);
@@ -135,7 +147,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             int last = p.points.Count - 1;
             if (last > 0 && r.separation < p.points[0].separation) (p.points[0], p.points[last]) = (p.points[last], p.points[0]); // deepest first
         }
-        for (int i = 0; i < _rawCount; i++) { _raw[i].a = null; _raw[i].b = null; }
+        Array.Clear(_raw, 0, _rawCount); // keeps no collider alive
 
         for (int i = _active.Count - 1; i >= 0; i--)
         {
@@ -149,14 +161,14 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                 p.entered = true;
                 continue;
             }
-            _pairs.Remove(new ColliderPair(p.a, p.b));
+            _pairs.Remove(p.key);
             _active.RemoveAt(i);
             if (p.entered) _events.Add(new Event { pair = p, kind = PhysicsMessages.Kind.Exit });
             _released.Add(p);
         }
     }
 
-    private static bool Asleep(Rigidbody rb) => rb is null || rb.body == null || !rb.body.IsActive;
+    private static bool Asleep(Rigidbody? rb) => rb is null || rb.body == null || !rb.body.IsActive;
 
     // Contacts are reported when at least one side is a body the solver moves.
     private static bool Reports(Pair p) =>
@@ -180,7 +192,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         for (int i = 0; i < _released.Count; i++)
         {
             var p = _released[i];
-            p.a = p.b = null;
+            p.key = default;
             p.aRb = p.bRb = null;
             p.aBody = p.bBody = null;
             p.points.Clear();
@@ -193,7 +205,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
 
     /// <summary>A body's velocity going into the contact: for a new contact with the surface a sweep
     /// just slowed it short of, the speed it had before (else a fast crash reads as a gentle touch).</summary>
-    private static Vector3 ImpactVelocity(Rigidbody rb, Collider against, bool enter, int step)
+    private static Vector3 ImpactVelocity(Rigidbody? rb, Collider against, bool enter, int step)
     {
         if (rb is null) return Vector3.Zero;
         var v = rb.preStepVelocity;

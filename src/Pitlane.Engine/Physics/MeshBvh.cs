@@ -162,6 +162,38 @@ internal sealed class MeshBvh
         return false;
     }
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> every triangle whose bounding box meets the box [lo, hi]
+    /// (local space), in the tree's order. False when the tree is too deep to walk whole.
+    /// </summary>
+    public bool CollectBox(Vector3 lo, Vector3 hi, List<int> into)
+    {
+        Span<int> stack = stackalloc int[64];
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref var nd = ref _nodes[stack[--sp]];
+            if (Disjoint(nd.min, nd.max, lo, hi)) continue;
+            if (nd.left >= 0)
+            {
+                if (sp + 2 > stack.Length) return false;
+                stack[sp++] = nd.left + 1;
+                stack[sp++] = nd.left;
+                continue;
+            }
+            for (int i = nd.start; i < nd.start + nd.count; i++)
+            {
+                int t = _order[i];
+                var a = _a[t];
+                var b = a + _e1[t];
+                var c = a + _e2[t];
+                if (!Disjoint(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), lo, hi)) into.Add(t);
+            }
+        }
+        return true;
+    }
+
     private static bool Disjoint(Vector3 aLo, Vector3 aHi, Vector3 bLo, Vector3 bHi) =>
         aHi.X < bLo.X || aLo.X > bHi.X || aHi.Y < bLo.Y || aLo.Y > bHi.Y || aHi.Z < bLo.Z || aLo.Z > bHi.Z;
 

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
@@ -12,10 +10,10 @@ using Pitlane.Engine.Rendering;
 /// <summary>A triangle mesh; static track geometry (road, terrain, barriers) uses it. On a moving body the mesh counts as its bounding box.</summary>
 public sealed class MeshCollider : Collider
 {
-    private Mesh _mesh;
+    private Mesh? _mesh;
     private int _meshVersion = -1;
 
-    public Mesh sharedMesh
+    public Mesh? sharedMesh
     {
         get => _mesh;
         set { if (_mesh == value && (value == null || value.version == _meshVersion)) return; _mesh = value; Invalidate(); }
@@ -31,12 +29,16 @@ public sealed class MeshCollider : Collider
     private int _triangleCount;
 
     /// <summary>Ray-cast tree over the triangles in the static body's frame.</summary>
-    internal MeshBvh bvh;
+    internal MeshBvh? bvh;
+
+    /// <summary>The solver's shape for each triangle of <see cref="bvh"/> (null where it was left out), or null when they could not be paired up.</summary>
+    internal MeshTriangleShape?[]? triangleShapes;
 
     internal override void BuildShapes(Vector3 pos, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
     {
         triangleCount = 0;
         bvh = null;
+        triangleShapes = null;
         if (_mesh == null) return;
         _meshVersion = _mesh.version;
         var src = _mesh.VertexSpan;
@@ -81,8 +83,32 @@ public sealed class MeshCollider : Collider
         int count = tm.Indices.Length;
         triangleCount = count;
         if (into.Capacity < into.Count + count) into.Capacity = into.Count + count;
+        int first = into.Count;
         for (int i = 0; i < count; i++) into.Add(new MeshTriangleShape(this, tm, i));
+        triangleShapes = PairTriangles(tm, verts, indices, into, first);
     }
+
+    /// <summary>
+    /// The solver's mesh keeps the triangles in order and only leaves out degenerate ones, so
+    /// walking both lists side by side pairs each of the tree's triangles with its shape.
+    /// </summary>
+    private static MeshTriangleShape?[]? PairTriangles(TriangleMesh tm, JVector[] verts, int[] indices, List<RigidBodyShape> shapes, int first)
+    {
+        var paired = new MeshTriangleShape?[indices.Length / 3];
+        var kept = tm.Indices;
+        var at = tm.Vertices;
+        int j = 0;
+        for (int t = 0; t < paired.Length && j < kept.Length; t++)
+        {
+            ref readonly var k = ref kept[j];
+            if (!Same(at[k.IndexA], verts[indices[3 * t]]) || !Same(at[k.IndexB], verts[indices[3 * t + 1]]) || !Same(at[k.IndexC], verts[indices[3 * t + 2]])) continue;
+            paired[t] = (MeshTriangleShape)shapes[first + j];
+            j++;
+        }
+        return j == kept.Length ? paired : null;
+    }
+
+    private static bool Same(in JVector a, in JVector b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z);
 
     internal override void BuildBodyShapes(Vector3 pos, Quaternion rot, Vector3 scale, List<RigidBodyShape> into)
     {

@@ -35,7 +35,7 @@ public static class Physics
         return list.ToArray();
     }
 
-    private static readonly List<RaycastHit> NonAllocHits = new();
+    private static readonly List<RaycastHit> NonAllocHits = new(64); // a ray through a pile of cars meets many
 
     /// <summary>Like <see cref="RaycastAll"/> into a caller's array (nearest first); returns how many were written.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)

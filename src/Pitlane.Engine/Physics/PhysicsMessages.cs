@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Pitlane.Engine.Core;
@@ -9,7 +7,7 @@ internal static class PhysicsMessages
 {
     public enum Kind : byte { Enter, Stay, Exit }
 
-    public static void Trigger(GameObject go, Kind kind, Collider other)
+    public static void Trigger(GameObject? go, Kind kind, Collider other)
     {
         if (go is null || go.destroyed || !go.activeInHierarchy) return;
         var list = go.components;
@@ -26,7 +24,7 @@ internal static class PhysicsMessages
         }
     }
 
-    public static void Collision(GameObject go, Kind kind, Collision collision)
+    public static void Collision(GameObject? go, Kind kind, Collision collision)
     {
         if (go is null || go.destroyed || !go.activeInHierarchy) return;
         var list = go.components;
@@ -44,7 +42,7 @@ internal static class PhysicsMessages
     }
 
     /// <summary>The object that hears about a collider: its own, and its body's when that is another object.</summary>
-    public static GameObject BodyObject(Collider c)
+    public static GameObject? BodyObject(Collider c)
     {
         var rb = c.owner;
         if (rb is null || rb.destroyed) return null;

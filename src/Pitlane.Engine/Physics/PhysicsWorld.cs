@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
@@ -40,7 +38,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _rayMask;
-    private RigidBody _rayIgnore;
+    private RigidBody? _rayIgnore;
 
     // Sweeps that keep fast bodies from passing through static geometry within one step.
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -48,6 +46,32 @@ public sealed class PhysicsWorld : IDisposable
     private int _sweepLayer;
     private readonly Action<Arbiter> _onBeginCollide;
     private const float SweepSpeedStep = 0.2f; // metres per step above which a body is swept
+
+    // The shapes a ray or sweep meets other than static mesh triangles: few in a race, so walking
+    // them beats descending the physics tree, which is full of track triangles. Triangles come
+    // from each mesh's own tree. Past this many shapes the physics tree answers instead.
+    private const int ShapeWalkLimit = 64;
+    // Sweep candidates from the mesh trees: the swept box grown this much (the solver's sweep
+    // reports a touch from 0.1 mm, its triangle boxes are 1 cm larger).
+    private const float SweepCandidateMargin = 0.02f;
+    private readonly List<RigidBodyShape> _solidShapes = new(ShapeWalkLimit + 1);
+    private readonly List<RigidBodyShape> _staticSolidShapes = new(ShapeWalkLimit + 1);
+    private readonly List<int> _candidates = new(256);
+    private bool _shapeListsDirty = true;
+    private bool _walkRays, _walkSweeps, _walkShapes = true;
+
+    /// <summary>Whether rays and sweeps walk the listed shapes now rather than the physics tree.</summary>
+    internal (bool rays, bool sweeps) walking
+    {
+        get { Flush(); RefreshShapeLists(); return (_walkRays, _walkSweeps); }
+    }
+
+    /// <summary>Off: rays and sweeps always go through the physics tree (what the walk must agree with).</summary>
+    internal bool walkShapes
+    {
+        get => _walkShapes;
+        set { _walkShapes = value; _shapeListsDirty = true; }
+    }
 
     public Scene scene { get; }
 
@@ -69,7 +93,7 @@ public sealed class PhysicsWorld : IDisposable
         get
         {
             int n = 0;
-            for (int i = 0; i < _meshes.Count; i++) n += _meshes[i].bvh.triangleCount;
+            for (int i = 0; i < _meshes.Count; i++) n += _meshes[i].bvh?.triangleCount ?? 0;
             return n;
         }
     }
@@ -81,6 +105,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         this.scene = scene;
+        SolverWarmUp.OnThisThread();
         _world = new World();
         _world.SubstepCount = 2;
         _world.SolverIterations = (8, 4);
@@ -187,6 +212,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.wheels.Clear();
         _bodies.Remove(rb);
         _dirtyBodies.Remove(rb);
+        _shapeListsDirty = true;
         if (!_disposed) _world.Remove(rb.body);
         rb.body = null;
         rb.ClearAccumulated();
@@ -220,7 +246,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
-    internal static Rigidbody FindOwner(Collider c)
+    internal static Rigidbody? FindOwner(Collider c)
     {
         for (var t = c.transform; t != null; t = t.parent)
         {
@@ -260,6 +286,30 @@ public sealed class PhysicsWorld : IDisposable
         _pendingWheels.Clear();
         for (int i = 0; i < _dirtyBodies.Count; i++) RebuildBody(_dirtyBodies[i]);
         _dirtyBodies.Clear();
+        Reserve();
+    }
+
+    /// <summary>Collider pairs a moving body may touch at once, and shape pairs (a mesh's triangles each count) in the solver.</summary>
+    private const int PairsPerBody = 8, ShapePairsPerBody = 32;
+    private int _reservedBodies, _reservedStatics;
+
+    /// <summary>
+    /// Room in the contact and trigger tables, here and in the solver, for every moving body touching
+    /// as much as it could at once: made as bodies come in (while a scene is built), not when a
+    /// pile-up first needs it in the middle of a race.
+    /// </summary>
+    private void Reserve()
+    {
+        if (_bodies.Count <= _reservedBodies && _static.Count <= _reservedStatics) return;
+        _reservedBodies = Math.Max(_reservedBodies, _bodies.Count);
+        _reservedStatics = Math.Max(_reservedStatics, _static.Count);
+        int pairs = PairsPerBody * _reservedBodies, shapePairs = ShapePairsPerBody * _reservedBodies;
+        _contacts.Reserve(pairs);
+        _triggerTracker.Reserve(pairs);
+        SolverReserve.World(_world, shapePairs, _reservedBodies + 1, _reservedBodies + 1);
+        for (int i = 0; i < _bodies.Count; i++) SolverReserve.Body(_bodies[i].body, ShapePairsPerBody);
+        for (int i = 0; i < _static.Count; i++)
+            if (_static[i].staticBody != null) SolverReserve.Body(_static[i].staticBody, shapePairs);
     }
 
     private void Attach(Collider c)
@@ -292,6 +342,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < c.shapes.Count; i++) sb.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
         c.staticBody = sb;
         c.placedVersion = t.version;
+        _shapeListsDirty = true;
         _static.Add(c);
         if (c is MeshCollider mc && mc.bvh != null) _meshes.Add(mc);
     }
@@ -300,6 +351,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!c.attached) return;
         c.attached = false;
+        _shapeListsDirty = true;
         if (c.isStaticTrigger || _triggers.Contains(c))
         {
             _triggers.Remove(c);
@@ -324,6 +376,7 @@ public sealed class PhysicsWorld : IDisposable
     private void RebuildBody(Rigidbody rb)
     {
         rb.shapesDirty = false;
+        _shapeListsDirty = true;
         var b = rb.body;
         if (b == null) return;
         var t = rb.transform;
@@ -385,8 +438,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         var t = rb.transform;
         var rot = t.rotation;
-        rb.body.Position = (t.position + Vector3.Transform(rb.comOffset, rot)).ToJ();
-        rb.body.Orientation = rot.ToJ();
+        var b = rb.attachedBody;
+        b.Position = (t.position + Vector3.Transform(rb.comOffset, rot)).ToJ();
+        b.Orientation = rot.ToJ();
         rb.writtenVersion = t.version;
     }
 
@@ -396,6 +450,7 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || dt <= 0f) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
+        RefreshShapeLists();
 
         for (int i = 0; i < _static.Count; i++)
         {
@@ -422,8 +477,8 @@ public sealed class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             rb.ApplyAccumulated(dt, Physics.gravity);
             rb.wakeRequested = false;
-            if (rb.wheels.Count > 0 && rb.body.IsActive) WheelCollider.SolveHolds(rb, dt);
-            if (!rb.isKinematic && rb.body.IsActive) StopShortOfStatics(rb, dt);
+            if (rb.wheels.Count > 0 && rb.attachedBody.IsActive) WheelCollider.SolveHolds(rb, dt);
+            if (!rb.isKinematic && rb.attachedBody.IsActive) StopShortOfStatics(rb, dt);
         }
 
         _contacts.BeginStep();
@@ -441,7 +496,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void PreStep(Rigidbody rb, float dt)
     {
-        var b = rb.body;
+        var b = rb.attachedBody;
         var t = rb.transform;
         if (rb.interpolated)
         {
@@ -498,7 +553,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void PostStep(Rigidbody rb)
     {
-        var b = rb.body;
+        var b = rb.attachedBody;
         if (!b.IsActive)
         {
             // Fallen asleep this step: drop the gravity we gave it before the step.
@@ -533,7 +588,7 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.interpolation != RigidbodyInterpolation.Interpolate || !rb.hasPoses || rb.isKinematic) continue;
             var t = rb.transform;
             if (t.version != rb.writtenVersion) { rb.hasPoses = false; continue; } // moved by game code: no blending across a teleport
-            if (!rb.body.IsActive) continue;
+            if (!rb.attachedBody.IsActive) continue;
             // Drawn up to one step behind: from the previous step's pose towards the last one.
             t.SetPositionAndRotation(Vector3.Lerp(rb.prevPos, rb.currPos, fraction), Quaternion.Slerp(rb.prevRot, rb.currRot, fraction));
             rb.writtenVersion = t.version;
@@ -548,7 +603,7 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private void StopShortOfStatics(Rigidbody rb, float dt)
     {
-        var b = rb.body;
+        var b = rb.attachedBody;
         var v = b.Velocity.ToV();
         var move = v * dt;
         float dist = move.Length();
@@ -558,23 +613,9 @@ public sealed class PhysicsWorld : IDisposable
         {
             var c = cols[i];
             c.GetVolume(out var vol);
-            _sweepLayer = c.gameObject.layer;
-            var pos = vol.center.ToJ();
-            var dir = move.ToJ();
-            var q = vol.rotation.ToJ();
-            bool hit;
-            IDynamicTreeProxy proxy;
-            JVector pa, pb, n;
-            float lambda;
-            if (vol.isSphere)
-                hit = _world.DynamicTree.SweepCastSphere(vol.radius, in pos, in dir, 1f, _sweepPre, _sweepPost, out proxy, out pa, out pb, out n, out lambda);
-            else
-            {
-                var half = vol.halfExtents.ToJ();
-                hit = _world.DynamicTree.SweepCastBox(in half, in q, in pos, in dir, 1f, _sweepPre, _sweepPost, out proxy, out pa, out pb, out n, out lambda);
-            }
+            bool hit = SweepStatic(in vol, move, c.gameObject.layer, out var proxy, out var n, out float lambda);
             if (!hit || lambda <= 0f || lambda >= 1f) continue;
-            var normal = n.ToV();
+            var normal = n;
             float len = normal.Length();
             if (len < 1e-6f) continue;
             normal /= len;
@@ -599,16 +640,133 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// The first static shape on <paramref name="layer"/>'s side of the collision matrix that the
+    /// volume meets moving by <paramref name="move"/>: <paramref name="lambda"/> is the fraction of
+    /// the move at the hit (1 without one); a volume touching it from the start does not count.
+    /// </summary>
+    internal bool SweepStatic(in ColliderVolume vol, Vector3 move, int layer, out IDynamicTreeProxy? proxy, out Vector3 normal, out float lambda)
+    {
+        RefreshShapeLists();
+        _sweepLayer = layer;
+        var pos = vol.center.ToJ();
+        var dir = move.ToJ();
+        bool hit;
+        JVector n;
+        if (vol.isSphere)
+        {
+            var sphere = SupportPrimitives.CreateSphere(vol.radius);
+            hit = _walkSweeps
+                ? SweepStatics(in sphere, JQuaternion.Identity, in pos, in dir, out proxy, out n, out lambda)
+                : _world.DynamicTree.SweepCastSphere(vol.radius, in pos, in dir, 1f, _sweepPre, _sweepPost, out proxy, out _, out _, out n, out lambda);
+        }
+        else
+        {
+            var half = vol.halfExtents.ToJ();
+            var q = vol.rotation.ToJ();
+            var box = SupportPrimitives.CreateBox(half);
+            hit = _walkSweeps
+                ? SweepStatics(in box, in q, in pos, in dir, out proxy, out n, out lambda)
+                : _world.DynamicTree.SweepCastBox(in half, in q, in pos, in dir, 1f, _sweepPre, _sweepPost, out proxy, out _, out _, out n, out lambda);
+        }
+        normal = n.ToV();
+        return hit;
+    }
+
     private bool SweepPre(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && s.RigidBody != null && s.RigidBody.MotionType == MotionType.Static
         && proxy is IColliderShape cs && Physics.LayersCollide(_sweepLayer, cs.Collider.gameObject.layer);
 
     private static bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
+    /// <summary>
+    /// What the physics tree's sweep with <see cref="SweepPre"/> and <see cref="SweepPost"/> finds
+    /// (the first hit up to the end of the step), from the static shapes and each static mesh's
+    /// triangles whose boxes meet the swept box, tested by the same shape sweep.
+    /// </summary>
+    private bool SweepStatics<T>(in T support, in JQuaternion orientation, in JVector position, in JVector move, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = 1f;
+        ShapeHelper.CalculateBoundingBox(in support, in orientation, in position, out var start);
+        var end = new JBoundingBox(start.Min + move, start.Max + move);
+        var margin = new JVector(SweepCandidateMargin);
+        var lo = JVector.Min(start.Min, end.Min) - margin;
+        var hi = JVector.Max(start.Max, end.Max) + margin;
+        var swept = new JBoundingBox(lo, hi);
+
+        for (int i = 0; i < _staticSolidShapes.Count; i++)
+        {
+            var shape = _staticSolidShapes[i];
+            if (!Physics.LayersCollide(_sweepLayer, ((IColliderShape)shape).Collider.gameObject.layer)) continue;
+            if (JBoundingBox.Disjoint(shape.WorldBoundingBox, swept)) continue;
+            SweepOne(shape, in support, in orientation, in position, in move, ref proxy, ref normal, ref lambda);
+        }
+
+        var centre = ((lo + hi) * 0.5f).ToV();
+        var half = ((hi - lo) * 0.5f).ToV();
+        for (int m = 0; m < _meshes.Count; m++)
+        {
+            var mesh = _meshes[m];
+            if (mesh.staticBody == null || mesh.bvh is not { } tree || mesh.triangleShapes is not { } shapes || !Physics.LayersCollide(_sweepLayer, mesh.gameObject.layer)) continue;
+            // The swept box in the mesh's frame, as a box around the turned one.
+            var inv = Quaternion.Inverse(mesh.staticBody.Orientation.ToQ());
+            var c = Vector3.Transform(centre - mesh.staticBody.Position.ToV(), inv);
+            var ax = Vector3.Transform(Vector3.UnitX, inv);
+            var ay = Vector3.Transform(Vector3.UnitY, inv);
+            var az = Vector3.Transform(Vector3.UnitZ, inv);
+            var e = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
+            _candidates.Clear();
+            tree.CollectBox(c - e, c + e, _candidates);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                var shape = shapes[_candidates[k]];
+                if (shape != null) SweepOne(shape, in support, in orientation, in position, in move, ref proxy, ref normal, ref lambda);
+            }
+        }
+        _candidates.Clear();
+        return proxy != null;
+    }
+
+    private static void SweepOne<T>(RigidBodyShape shape, in T support, in JQuaternion orientation, in JVector position, in JVector move, ref IDynamicTreeProxy? proxy, ref JVector normal, ref float lambda) where T : ISupportMappable
+    {
+        if (!shape.Sweep(in support, in orientation, in position, in move, out _, out _, out var n, out float l)) return;
+        // As the tree: a later hit at the same time replaces an earlier one; a touch from the start does not count.
+        if (l > lambda || !(l > 0f)) return;
+        proxy = shape;
+        normal = n;
+        lambda = l;
+    }
+
+    /// <summary>Lists the shapes rays and sweeps walk, when colliders or bodies changed.</summary>
+    private void RefreshShapeLists()
+    {
+        if (!_shapeListsDirty) return;
+        _shapeListsDirty = false;
+        _solidShapes.Clear();
+        _staticSolidShapes.Clear();
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var shapes = _static[i].shapes;
+            for (int s = 0; s < shapes.Count; s++)
+                if (shapes[s] is not MeshTriangleShape) { _solidShapes.Add(shapes[s]); _staticSolidShapes.Add(shapes[s]); }
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var cols = _bodies[i].colliders;
+            for (int c = 0; c < cols.Count; c++) _solidShapes.AddRange(cols[c].shapes);
+        }
+        bool meshesPaired = true;
+        for (int i = 0; i < _meshes.Count; i++) meshesPaired &= _meshes[i].triangleShapes != null;
+        _walkRays = _walkShapes && _solidShapes.Count <= ShapeWalkLimit;
+        _walkSweeps = _walkShapes && meshesPaired && _staticSolidShapes.Count <= ShapeWalkLimit;
+    }
+
     // ---- queries ---------------------------------------------------------------------------
 
     /// <summary>Nearest hit along a ray, ignoring triggers, layers outside <paramref name="layerMask"/> and the body <paramref name="ignore"/>.</summary>
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody ignore = null)
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore = null)
     {
         hit = default;
         raycastCount++;
@@ -620,7 +778,13 @@ public sealed class PhysicsWorld : IDisposable
         _rayMask = layerMask;
         _rayIgnore = ignore;
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
-        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
+        RefreshShapeLists();
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = _walkRays
+            ? RaycastSolids(origin.ToJ(), dir.ToJ(), max, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out proxy, out normal, out lambda);
         _rayIgnore = null;
         if (found && proxy is IColliderShape cs)
         {
@@ -636,11 +800,11 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];
-            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null) continue;
+            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null || m.bvh is not { } tree) continue;
             var inv = Quaternion.Inverse(m.staticBody.Orientation.ToQ());
             var lo = Vector3.Transform(origin - m.staticBody.Position.ToV(), inv);
             var ld = Vector3.Transform(dir, inv);
-            if (!m.bvh.Raycast(lo, ld, max, out float d, out var ln, out _)) continue;
+            if (!tree.Raycast(lo, ld, max, out float d, out var ln, out _)) continue;
             max = d;
             found = true;
             hit.distance = d;
@@ -649,6 +813,24 @@ public sealed class PhysicsWorld : IDisposable
             hit.collider = m;
         }
         return found;
+    }
+
+    /// <summary>What the physics tree's ray cast with <see cref="RayPre"/> and <see cref="RayPost"/> finds, from the listed shapes.</summary>
+    private bool RaycastSolids(JVector origin, JVector dir, float max, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = max;
+        for (int i = 0; i < _solidShapes.Count; i++)
+        {
+            var shape = _solidShapes[i];
+            if (!RayPre(shape) || !shape.WorldBoundingBox.RayIntersect(in origin, in dir, out _)) continue;
+            if (!shape.RayCast(in origin, in dir, out var n, out float l) || !(l < lambda) || n.LengthSquared() <= 0f) continue;
+            proxy = shape;
+            normal = n;
+            lambda = l;
+        }
+        return proxy != null;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
@@ -670,7 +852,7 @@ public sealed class PhysicsWorld : IDisposable
         return false;
     }
 
-    private List<RaycastHit> _rayAll;
+    private List<RaycastHit>? _rayAll;
     private Vector3 _rayOrigin, _rayDir;
 
     /// <summary>Every collider along the ray (one hit each, nearest first) into <paramref name="into"/>.</summary>
@@ -692,10 +874,10 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];
-            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null) continue;
+            if ((layerMask & (1 << m.gameObject.layer)) == 0 || m.staticBody == null || m.bvh is not { } tree) continue;
             var rot = m.staticBody.Orientation.ToQ();
             var inv = Quaternion.Inverse(rot);
-            if (!m.bvh.Raycast(Vector3.Transform(origin - m.staticBody.Position.ToV(), inv), Vector3.Transform(dir, inv), max, out float d, out var ln, out _)) continue;
+            if (!tree.Raycast(Vector3.Transform(origin - m.staticBody.Position.ToV(), inv), Vector3.Transform(dir, inv), max, out float d, out var ln, out _)) continue;
             into.Add(new RaycastHit { distance = d, point = origin + dir * d, normal = Vector3.Transform(ln, rot), collider = m });
         }
         into.Sort(static (a, b) => a.distance.CompareTo(b.distance));

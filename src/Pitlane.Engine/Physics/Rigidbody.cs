@@ -1,9 +1,8 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pitlane.Engine.Core;
 
@@ -45,7 +44,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            if (body == null) return;
+            if (body == null || world == null) return;
             world.SyncBodyFromTransform(this);
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
@@ -230,8 +229,8 @@ public sealed class Rigidbody : Behaviour
     public void MoveRotation(Quaternion r) => transform.rotation = r;
 
     // ---- physics bookkeeping (owned by PhysicsWorld) ---------------------------------------
-    internal PhysicsWorld world;
-    internal RigidBody body;
+    internal PhysicsWorld? world;
+    internal RigidBody? body;
     internal readonly List<Collider> colliders = new(4);
     internal readonly List<WheelCollider> wheels = new(4);
     internal bool shapesDirty, wakeRequested, sprungDirty = true;
@@ -242,7 +241,7 @@ public sealed class Rigidbody : Behaviour
     /// contact that follows reports this impact speed rather than the slowed arrival.</summary>
     internal Vector3 sweptImpactVelocity;
     internal int sweptImpactStep = int.MinValue;
-    internal Collider sweptImpactCollider;
+    internal Collider? sweptImpactCollider;
     internal Vector3 prevPos, currPos;
     internal Quaternion prevRot = Quaternion.Identity, currRot = Quaternion.Identity;
     internal bool hasPoses, interpolated;
@@ -256,9 +255,10 @@ public sealed class Rigidbody : Behaviour
 
     protected override void OnDisable() => world?.RemoveBody(this);
 
+    [MemberNotNullWhen(true, nameof(body))]
     private bool CanPush()
     {
-        if (body == null) return false;
+        if (body == null || world == null) return false;
         world.Flush();
         return body.MotionType == MotionType.Dynamic;
     }
@@ -270,6 +270,7 @@ public sealed class Rigidbody : Behaviour
     /// </summary>
     internal void ApplyAccumulated(float dt, Vector3 gravity)
     {
+        var body = attachedBody;
         if (body.MotionType == MotionType.Dynamic && (body.IsActive || wakeRequested))
         {
             var dv = _force * (dt / _mass);
@@ -290,8 +291,11 @@ public sealed class Rigidbody : Behaviour
     internal void AddWheelForce(Vector3 force, Vector3 worldPoint)
     {
         _force += force;
-        _torque += Vector3.Cross(worldPoint - body.Position.ToV(), force);
+        _torque += Vector3.Cross(worldPoint - attachedBody.Position.ToV(), force);
     }
+
+    /// <summary>The solver's body, for the steps that only run while this body is in a physics world.</summary>
+    internal RigidBody attachedBody => body ?? throw new InvalidOperationException($"Rigidbody {name} is not in a physics world");
 
     internal void ClearAccumulated() { _force = Vector3.Zero; _torque = Vector3.Zero; }
 
@@ -309,6 +313,7 @@ public sealed class Rigidbody : Behaviour
     private void ApplyVelocityChange(Vector3 dv, Vector3 dw)
     {
         if (_constraints != RigidbodyConstraints.None) Mask(ref dv, ref dw);
+        var body = attachedBody;
         if (dv != Vector3.Zero) body.Velocity = (body.Velocity.ToV() + dv).ToJ();
         if (dw != Vector3.Zero) body.AngularVelocity = (body.AngularVelocity.ToV() + dw).ToJ();
         body.SetActivationState(true);
@@ -319,13 +324,13 @@ public sealed class Rigidbody : Behaviour
     private Vector3 InverseInertia(Vector3 worldTorque)
     {
         var t = worldTorque.ToJ();
-        var inv = body.Data.InverseInertiaWorld;
+        var inv = attachedBody.Data.InverseInertiaWorld;
         return JVector.Transform(in t, in inv).ToV();
     }
 
     private Vector3 Inertia(Vector3 worldAcceleration)
     {
-        var inv = body.Data.InverseInertiaWorld;
+        var inv = attachedBody.Data.InverseInertiaWorld;
         if (!JSymmetricMatrix.Inverse(in inv, out var i)) return worldAcceleration * _mass;
         var a = worldAcceleration.ToJ();
         return JVector.Transform(in a, in i).ToV();

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using System.Numerics;
@@ -15,16 +13,18 @@ internal sealed class TriggerTracker
 {
     private sealed class Pair
     {
-        public Collider trigger, other;
-        public GameObject triggerBody, otherBody; // body objects as they were on entering
+        // Null only while the pair waits in the pool.
+        public Collider? trigger, other;
+        public GameObject? triggerBody, otherBody; // body objects as they were on entering
+        public ColliderPair key;
         public int lastStep;
     }
 
     private struct Event
     {
-        public Pair pair;
-        public Collider trigger, other;
-        public GameObject triggerBody, otherBody;
+        public Pair? pair;
+        public Collider? trigger, other;
+        public GameObject? triggerBody, otherBody;
         public PhysicsMessages.Kind kind;
     }
 
@@ -39,6 +39,16 @@ internal sealed class TriggerTracker
     private int _step;
 
     public TriggerTracker(PhysicsWorld world) { _world = world; }
+
+    /// <summary>Room for <paramref name="pairs"/> overlaps at once and their messages, made ahead so a crowd in a trigger allocates nothing.</summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.EnsureCapacity(pairs);
+        if (_active.Capacity < pairs) _active.Capacity = pairs;
+        if (_events.Capacity < 2 * pairs) _events.Capacity = 2 * pairs; // every overlap's message and as many leaving
+        _pool.EnsureCapacity(pairs);
+        while (_pool.Count + _pairs.Count < pairs) _pool.Push(new Pair());
+    }
 
     public void Step()
     {
@@ -93,7 +103,7 @@ internal sealed class TriggerTracker
             var p = _active[i];
             if (p.lastStep == _step) continue;
             _events.Add(new Event { pair = p, trigger = p.trigger, other = p.other, triggerBody = p.triggerBody, otherBody = p.otherBody, kind = PhysicsMessages.Kind.Exit });
-            _pairs.Remove(new ColliderPair(p.trigger, p.other));
+            _pairs.Remove(p.key);
             _active.RemoveAt(i);
         }
     }
@@ -142,6 +152,7 @@ internal sealed class TriggerTracker
         p.other = other;
         p.triggerBody = PhysicsMessages.BodyObject(trigger);
         p.otherBody = PhysicsMessages.BodyObject(other);
+        p.key = key;
         p.lastStep = _step;
         _pairs.Add(key, p);
         _active.Add(p);
@@ -165,6 +176,7 @@ internal sealed class TriggerTracker
                     var p = e.pair;
                     p.trigger = p.other = null;
                     p.triggerBody = p.otherBody = null;
+                    p.key = default;
                     _pool.Push(p);
                 }
             }
@@ -172,9 +184,9 @@ internal sealed class TriggerTracker
         _events.Clear();
     }
 
-    private static void Send(Collider to, GameObject body, Collider other, PhysicsMessages.Kind kind)
+    private static void Send(Collider? to, GameObject? body, Collider? other, PhysicsMessages.Kind kind)
     {
-        if (to is null) return;
+        if (to is null || other is null) return;
         PhysicsMessages.Trigger(to.gameObject, kind, other);
         if (body is not null && !ReferenceEquals(body, to.gameObject)) PhysicsMessages.Trigger(body, kind, other);
     }

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Physics;
 
 using Jitter2.Collision.Shapes;
@@ -51,7 +49,7 @@ public sealed class WheelCollider : Collider
     /// <summary>Current suspension travel below <see cref="center"/> (0 fully compressed).</summary>
     public float suspensionExtension => _extension;
 
-    internal Rigidbody body;
+    internal Rigidbody? body;
 
     private float _omega;
     private float _spinDegrees;
@@ -147,6 +145,7 @@ public sealed class WheelCollider : Collider
     /// <summary>One fixed step: find the ground, push the body with suspension and tyre forces, spin the wheel.</summary>
     internal void Simulate(Rigidbody rb, float dt)
     {
+        if (rb.body is not { } solverBody || rb.world is not { } world) return;
         var t = transform;
         var rot = t.rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
@@ -156,7 +155,7 @@ public sealed class WheelCollider : Collider
         float inertia = MathF.Max(0.5f * mass * r * r, 1e-3f);
         float brake = MathF.Max(brakeTorque, 0f);
 
-        bool asleep = !rb.body.IsActive;
+        bool asleep = !solverBody.IsActive;
         bool wake = motorTorque != 0f || (_lastBrake > 0f && brake == 0f);
         _lastBrake = brake;
         _hold = 0f;
@@ -168,8 +167,7 @@ public sealed class WheelCollider : Collider
         }
         if (asleep) rb.wakeRequested = true;
 
-        var world = rb.world;
-        if (!world.Raycast(top, -up, out var rh, travel + r, Physics.CollisionMask(gameObject.layer), rb.body))
+        if (!world.Raycast(top, -up, out var rh, travel + r, Physics.CollisionMask(gameObject.layer), solverBody))
         {
             isGrounded = false;
             _hit = default;
@@ -190,10 +188,10 @@ public sealed class WheelCollider : Collider
         var hub = top - up * _extension;
         var contact = rh.point;
 
-        var ground = rh.rigidbody;
-        bool groundMoves = ground is not null && ground.body != null;
-        var groundHubVel = groundMoves ? ground.GetPointVelocity(hub) : Vector3.Zero;
-        var groundContactVel = groundMoves ? ground.GetPointVelocity(contact) : Vector3.Zero;
+        // Only ground with a body of its own moves under the wheel (a static collider reports none).
+        var ground = rh.rigidbody is { body: not null } moving ? moving : null;
+        var groundHubVel = ground != null ? ground.GetPointVelocity(hub) : Vector3.Zero;
+        var groundContactVel = ground != null ? ground.GetPointVelocity(contact) : Vector3.Zero;
 
         // Suspension: the sprung mass is carried at the target position, the spring and damper act about it.
         var spring = suspensionSpring;
@@ -283,7 +281,7 @@ public sealed class WheelCollider : Collider
         var point = contact + up * forceAppPointDistance;
         var force = up * fs + fwd * fx + side * fy;
         rb.AddWheelForce(force, point);
-        if (groundMoves && !ground.isKinematic && ground != rb) ground.AddWheelForce(-force, contact);
+        if (ground != null && !ground.isKinematic && ground != rb) ground.AddWheelForce(-force, contact);
 
         isGrounded = true;
         _hit = new WheelHit
@@ -296,7 +294,7 @@ public sealed class WheelCollider : Collider
     /// <summary>1 / (response of the body's velocity at <paramref name="point"/> along <paramref name="dir"/> to a unit impulse there).</summary>
     private static float EffectiveMass(Rigidbody rb, Vector3 point, Vector3 dir)
     {
-        var r = point - rb.body.Position.ToV();
+        var r = point - rb.worldCenterOfMass;
         var rn = Vector3.Cross(r, dir);
         float k = 1f / rb.mass + Vector3.Dot(rn, rb.InverseInertiaWorld(rn));
         return k > 1e-9f ? 1f / k : rb.mass;
@@ -317,8 +315,7 @@ public sealed class WheelCollider : Collider
             w._accX = w._accY = 0f;
             any |= w._hold > 0f && w.isGrounded;
         }
-        if (!any || rb.isKinematic) return;
-        var b = rb.body;
+        if (!any || rb.isKinematic || rb.body is not { } b) return;
         var com = b.Position.ToV();
         var v = b.Velocity.ToV();
         var av = b.AngularVelocity.ToV();
@@ -407,20 +404,23 @@ public sealed class WheelCollider : Collider
             // Walk from w1 towards the far end in steps; the first sign change brackets the root.
             float far = h0 > 0f ? MathF.Min(MathF.Min(roll, 0f), w1) - 1f : MathF.Max(MathF.Max(roll, 0f), w1) + 1f;
             const int samples = 12;
-            float a = w1, b = far;
+            float a = w1, b = far, ha = h0;
             for (int i = 1; i <= samples; i++)
             {
                 float x = w1 + (far - w1) * i / samples;
                 float h = Residual(x);
                 if ((h > 0f) != (h0 > 0f) || h == 0f) { b = x; break; }
                 a = x;
+                ha = h;
             }
-            float ha = Residual(a);
             for (int i = 0; i < 30; i++)
             {
                 float m = 0.5f * (a + b);
                 float hm = Residual(m);
+                int aBits = BitConverter.SingleToInt32Bits(a), bBits = BitConverter.SingleToInt32Bits(b);
                 if ((hm > 0f) == (ha > 0f)) { a = m; ha = hm; } else b = m;
+                // The halves have closed onto neighbouring floats: every further pass would repeat this one.
+                if (BitConverter.SingleToInt32Bits(a) == aBits && BitConverter.SingleToInt32Bits(b) == bBits) break;
             }
             return 0.5f * (a + b);
         }

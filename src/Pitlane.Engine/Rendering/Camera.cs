@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Rendering;
 
 using Pitlane.Engine.Core;
@@ -16,11 +14,11 @@ public sealed class Camera : Behaviour
     private static readonly List<Camera> Live = new();
 
     /// <summary>The enabled camera with the highest depth, or null.</summary>
-    public static Camera main
+    public static Camera? main
     {
         get
         {
-            Camera best = null;
+            Camera? best = null;
             for (int i = 0; i < Live.Count; i++)
                 if (best == null || Live[i].depth > best.depth) best = Live[i];
             return best;

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Rendering;
 
 /// <summary>How a mesh is shaded: a colour, an optional main texture, emission and transparency.</summary>
@@ -7,7 +5,7 @@ public sealed class Material
 {
     public string name = "";
     public Color color = Color.white;
-    public Texture2D mainTexture;
+    public Texture2D? mainTexture;
     /// <summary>Texture coordinate scale (tiling) for the main texture.</summary>
     public System.Numerics.Vector2 mainTextureScale = System.Numerics.Vector2.One;
     /// <summary>Light the surface gives off by itself (lamps, start lights, screens).</summary>
@@ -25,6 +23,7 @@ public sealed class Material
 
     public Material(Material source)
     {
+        ArgumentNullException.ThrowIfNull(source);
         name = source.name;
         color = source.color;
         mainTexture = source.mainTexture;
@@ -36,10 +35,10 @@ public sealed class Material
     }
 
     /// <summary>Texture slots by shader property name; "_MainTex" is the main texture.</summary>
-    public void SetTexture(string property, Texture2D texture)
+    public void SetTexture(string property, Texture2D? texture)
     {
         if (property == "_MainTex") mainTexture = texture;
     }
 
-    public Texture2D GetTexture(string property) => property == "_MainTex" ? mainTexture : null;
+    public Texture2D? GetTexture(string property) => property == "_MainTex" ? mainTexture : null;
 }

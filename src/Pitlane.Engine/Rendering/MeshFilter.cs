@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Rendering;
 
 using Pitlane.Engine.Core;
@@ -7,10 +5,10 @@ using Pitlane.Engine.Core;
 /// <summary>Holds the mesh an object shows; its <see cref="MeshRenderer"/> says how.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh sharedMesh;
+    public Mesh? sharedMesh;
 
     /// <summary>The mesh of this object (shared meshes are not copied here: deforming code copies first).</summary>
-    public Mesh mesh
+    public Mesh? mesh
     {
         get => sharedMesh;
         set => sharedMesh = value;

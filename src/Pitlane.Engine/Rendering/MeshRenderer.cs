@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Rendering;
 
 using Pitlane.Engine.Core;
@@ -7,17 +5,17 @@ using Pitlane.Engine.Core;
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with a material.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private Material _material;
+    private Material? _material;
     private bool _ownsMaterial;
 
-    public Material sharedMaterial
+    public Material? sharedMaterial
     {
         get => _material;
         set { _material = value; _ownsMaterial = false; }
     }
 
     /// <summary>This renderer's own material: the shared one is copied on first access, so changes stay local.</summary>
-    public Material material
+    public Material? material
     {
         get
         {
@@ -33,8 +31,8 @@ public sealed class MeshRenderer : Behaviour
     public bool isDetail;
 
     /// <summary>Cached by the renderer so it does not look the filter up every frame.</summary>
-    internal MeshFilter filter;
+    internal MeshFilter? filter;
 
-    /// <summary>Host-side: where the renderer merged this one with others that stand still; engine code never reads it.</summary>
-    internal object batchSlot;
+    /// <summary>Host-side: where the renderer merged this one with others that look alike; engine code never reads it.</summary>
+    internal object? batchSlot;
 }

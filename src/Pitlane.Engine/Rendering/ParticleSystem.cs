@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Rendering;
 
 using System.Numerics;
@@ -47,7 +45,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Emit in world space (sparks stay where they fell) or follow the object.</summary>
     public bool worldSpace = true;
 
-    private Particle[] _particles;
+    private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _playTime, _emitDebt;
     private bool _playing;
@@ -65,7 +63,12 @@ public sealed class ParticleSystem : Behaviour
 
     public void Play()
     {
-        if (_particles == null || _particles.Length != Math.Max(1, maxParticles)) _particles = new Particle[Math.Max(1, maxParticles)];
+        if (_particles.Length != Math.Max(1, maxParticles))
+        {
+            // The live particles go with the old buffer: keeping their count would read past a smaller one.
+            _particles = new Particle[Math.Max(1, maxParticles)];
+            _count = 0;
+        }
         _playing = true;
         _playTime = 0f;
         if (emission.enabled) Emit(burstCount);
@@ -74,6 +77,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Takes over another system's settings (not its live particles): how copies of an effect are made.</summary>
     public void CopySettingsFrom(ParticleSystem other)
     {
+        ArgumentNullException.ThrowIfNull(other);
         emission.enabled = other.emission.enabled;
         emission.rateOverTime = other.emission.rateOverTime;
         maxParticles = other.maxParticles;
@@ -98,7 +102,7 @@ public sealed class ParticleSystem : Behaviour
 
     public void Emit(int count)
     {
-        _particles ??= new Particle[Math.Max(1, maxParticles)];
+        if (_particles.Length == 0) _particles = new Particle[Math.Max(1, maxParticles)];
         var origin = transform.position;
         var forward = transform.up;
         for (int i = 0; i < count && _count < _particles.Length; i++)

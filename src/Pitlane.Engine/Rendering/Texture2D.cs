@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Rendering;
 
 /// <summary>An image in memory, drawn by code. The host uploads it once and again when <see cref="version"/> changes.</summary>
@@ -13,7 +11,7 @@ public sealed class Texture2D
     public bool smooth = true;
 
     public int version { get; private set; }
-    internal object gpuHandle;
+    internal object? gpuHandle;
     internal int gpuVersion = -1;
 
     public Texture2D(int width, int height)
@@ -30,6 +28,7 @@ public sealed class Texture2D
 
     public void SetPixels32(Color32[] pixels)
     {
+        ArgumentNullException.ThrowIfNull(pixels);
         Array.Copy(pixels, _pixels, Math.Min(pixels.Length, _pixels.Length));
         version++;
     }

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Timing;
 
 using System.Collections;
@@ -10,17 +8,25 @@ public sealed class Coroutine
 {
     internal enum Wait { Frame, Seconds, Realtime, EndOfFrame, Fixed, Until, While, Routine }
 
-    internal Behaviour owner;
+    /// <summary>Null only while a spare one waits in the scheduler to be reused.</summary>
+    internal Behaviour? owner;
     internal readonly Stack<IEnumerator> stack = new(2);
     /// <summary>Started without a handle: nobody else holds it, so the scheduler takes it back when it ends.</summary>
     internal bool reusable;
     internal Wait wait;
     internal float resumeAt;
     internal int earliestFrame;
-    internal Func<bool> condition;
-    internal Coroutine awaited;
+    internal Func<bool>? condition;
+    internal Coroutine? awaited;
 
     public bool isFinished { get; internal set; }
+
+    /// <summary>A spare one for the scheduler to hand out later: finished, running nothing.</summary>
+    internal Coroutine()
+    {
+        reusable = true;
+        isFinished = true;
+    }
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

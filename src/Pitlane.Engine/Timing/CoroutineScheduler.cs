@@ -16,13 +16,7 @@ internal sealed class CoroutineScheduler
 
     public CoroutineScheduler()
     {
-        for (int i = 0; i < SpareAtStart; i++)
-        {
-            var c = new Coroutine(null, null) { reusable = true };
-            c.Release();
-            c.isFinished = true;
-            _spare.Push(c);
-        }
+        for (int i = 0; i < SpareAtStart; i++) _spare.Push(new Coroutine());
     }
 
     public int Count => _running.Count;
@@ -49,7 +43,7 @@ internal sealed class CoroutineScheduler
         Step(c);
     }
 
-    public void Stop(Coroutine c)
+    public void Stop(Coroutine? c)
     {
         if (c == null || c.isFinished) return;
         c.isFinished = true;
@@ -83,9 +77,9 @@ internal sealed class CoroutineScheduler
                 Coroutine.Wait.Frame => true,
                 Coroutine.Wait.Seconds => Time.time >= c.resumeAt,
                 Coroutine.Wait.Realtime => Time.unscaledTime >= c.resumeAt,
-                Coroutine.Wait.Until => c.condition(),
-                Coroutine.Wait.While => !c.condition(),
-                Coroutine.Wait.Routine => c.awaited.isFinished,
+                Coroutine.Wait.Until => c.condition is null || c.condition(),
+                Coroutine.Wait.While => c.condition is null || !c.condition(),
+                Coroutine.Wait.Routine => c.awaited is null || c.awaited.isFinished,
                 _ => false,
             };
             if (due) Step(c);
@@ -130,7 +124,7 @@ internal sealed class CoroutineScheduler
         while (true)
         {
             if (c.isFinished) return;
-            if (c.owner.destroyed) { Finish(c); return; }
+            if (c.owner is null || c.owner.destroyed) { Finish(c); return; }
             var top = c.stack.Peek();
             bool more;
             try
@@ -155,7 +149,7 @@ internal sealed class CoroutineScheduler
     }
 
     /// <summary>Records what the routine waits for; false when it goes on at once (a nested routine).</summary>
-    private static bool Schedule(Coroutine c, object yielded)
+    private static bool Schedule(Coroutine c, object? yielded)
     {
         c.earliestFrame = Time.frameCount + 1;
         switch (yielded)

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.Timing;
 
 using System.Reflection;
@@ -19,8 +17,8 @@ internal sealed class InvokeScheduler
         public bool cancelled;
     }
 
-    private static readonly Dictionary<(Type, string), Action<Behaviour>> MethodCache = new();
-    private readonly List<Pending> _pending = new();
+    private static readonly Dictionary<(Type, string), Action<Behaviour>?> MethodCache = new();
+    private readonly List<Pending> _pending = new(32); // room for a crowd of calls, so one more allocates nothing
 
     public void Add(Behaviour target, string methodName, float delay, float repeat)
     {
@@ -84,19 +82,31 @@ internal sealed class InvokeScheduler
                 Log.Exception(e is TargetInvocationException { InnerException: { } inner } ? inner : e);
             }
         }
-        _pending.RemoveAll(static p => p.cancelled || p.target.destroyed);
+        // Done and dropped calls go, the rest keep their order (by hand: a lambda here is made on first use).
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.cancelled || p.target.destroyed) continue;
+            _pending[kept++] = p;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 
-    private static Action<Behaviour> Resolve(Type type, string name)
+    /// <summary>Resolves and keeps the call ahead of its first use.</summary>
+    internal static void Prepare(Type type, string name) => Resolve(type, name);
+
+    /// <summary>The call for <paramref name="name"/> on <paramref name="type"/> or a base, taking no arguments; null when there is none.</summary>
+    private static Action<Behaviour>? Resolve(Type type, string name)
     {
         lock (MethodCache)
         {
             if (MethodCache.TryGetValue((type, name), out var call)) return call;
-            MethodInfo m = null;
-            for (var t = type; t != null && m == null; t = t.BaseType)
+            MethodInfo? m = null;
+            for (Type? t = type; t != null && m == null; t = t.BaseType)
                 m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null && m.ReturnType == typeof(void) && !m.DeclaringType.ContainsGenericParameters)
-                call = (Action<Behaviour>)OpenCall.MakeGenericMethod(m.DeclaringType).Invoke(null, new object[] { m });
+            if (m is { DeclaringType: { ContainsGenericParameters: false } declaring } && m.ReturnType == typeof(void))
+                call = (Action<Behaviour>?)OpenCall.MakeGenericMethod(declaring).Invoke(null, new object[] { m });
             else if (m != null)
                 call = Reflected(m);
             MethodCache[(type, name)] = call;
@@ -106,7 +116,7 @@ internal sealed class InvokeScheduler
 
     private static Action<Behaviour> Reflected(MethodInfo m) => b => m.Invoke(b, null);
 
-    private static readonly MethodInfo OpenCall = typeof(InvokeScheduler).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic);
+    private static readonly MethodInfo OpenCall = new Func<MethodInfo, Action<Behaviour>>(Open<Behaviour>).Method.GetGenericMethodDefinition();
 
     // A delegate bound to no instance: calling it through reflection each time would allocate.
     private static Action<Behaviour> Open<T>(MethodInfo m) where T : class

@@ -6,7 +6,8 @@ public abstract class YieldInstruction { }
 /// <summary>Resumes after the given seconds of game time; time scale 0 holds it.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    public readonly float seconds;
+    /// <summary>Read when a routine yields the wait, so a routine may keep one and change it between waits.</summary>
+    public float seconds;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 }
 
@@ -33,12 +34,12 @@ public sealed class WaitForFixedUpdate : YieldInstruction
 public sealed class WaitUntil : YieldInstruction
 {
     public readonly Func<bool> condition;
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
+    public WaitUntil(Func<bool> condition) => this.condition = condition ?? throw new ArgumentNullException(nameof(condition));
 }
 
 /// <summary>Resumes once the condition stops holding (checked every frame).</summary>
 public sealed class WaitWhile : YieldInstruction
 {
     public readonly Func<bool> condition;
-    public WaitWhile(Func<bool> condition) => this.condition = condition;
+    public WaitWhile(Func<bool> condition) => this.condition = condition ?? throw new ArgumentNullException(nameof(condition));
 }

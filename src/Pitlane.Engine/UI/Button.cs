@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.UI;
 
 using Pitlane.Engine.Rendering;
@@ -12,7 +10,7 @@ public sealed class Button : UIElement
     public sealed class ButtonClickedEvent
     {
         private readonly List<Action> _listeners = new();
-        public void AddListener(Action a) => _listeners.Add(a);
+        public void AddListener(Action a) => _listeners.Add(a ?? throw new ArgumentNullException(nameof(a)));
         public void RemoveListener(Action a) => _listeners.Remove(a);
         public void RemoveAllListeners() => _listeners.Clear();
         public int listenerCount => _listeners.Count;
@@ -36,7 +34,7 @@ public sealed class Button : UIElement
     public bool startsSelected;
 
     /// <summary>Background drawn behind the label; found on the same object when not set.</summary>
-    public Image targetGraphic;
+    public Image? targetGraphic;
 
     public Color normalColor = Color.white;
     public Color highlightedColor = new(0.9f, 0.95f, 1f);
@@ -56,7 +54,7 @@ public sealed class Button : UIElement
 
     protected override void Awake()
     {
-        if (targetGraphic == null) targetGraphic = GetComponent<Image>();
+        targetGraphic ??= GetComponent<Image>();
     }
 
     /// <summary>Clicks the button as a player would: nothing happens unless it is shown and interactable.</summary>

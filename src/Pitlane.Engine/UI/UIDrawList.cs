@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.UI;
 
 using Pitlane.Engine.Core;
@@ -19,7 +17,7 @@ public sealed class UIDrawList
         /// <summary>Index into <see cref="canvases"/>.</summary>
         public int canvas;
         /// <summary>The nearest Button or interactable Slider at or above this widget inside its canvas, which takes its clicks.</summary>
-        public UIElement handler;
+        public UIElement? handler;
         /// <summary>How much larger than laid out the widget is drawn (texts, outlines): above 1 only for the HUD at an interface scale over 100 %.</summary>
         public float scale;
     }
@@ -30,7 +28,7 @@ public sealed class UIDrawList
     private readonly List<Canvas> _found = new();
     // The walk of the whole scene for canvases, in hierarchy order, kept while its shape stays the same.
     private readonly List<Canvas> _walked = new();
-    private Scene _walkedScene;
+    private Scene? _walkedScene;
     private int _walkedVersion;
     private readonly List<(Rect small, Rect grown, bool grows)> _pieces = new();
 
@@ -42,7 +40,7 @@ public sealed class UIDrawList
     public int CanvasStart(int canvasIndex) => _canvasStart[canvasIndex];
     public int CanvasEnd(int canvasIndex) => canvasIndex + 1 < _canvasStart.Count ? _canvasStart[canvasIndex + 1] : _entries.Count;
 
-    public void Collect(Scene scene)
+    public void Collect(Scene? scene)
     {
         _canvases.Clear();
         _canvasStart.Clear();
@@ -152,7 +150,7 @@ public sealed class UIDrawList
         for (int i = 0; i < children.Count; i++) FindCanvases(children[i].gameObject);
     }
 
-    private void AddWidgets(GameObject go, int canvasIndex, UILayout.Frame parent, UIElement handler, bool isCanvasRoot, bool underCanvas)
+    private void AddWidgets(GameObject go, int canvasIndex, UILayout.Frame parent, UIElement? handler, bool isCanvasRoot, bool underCanvas)
     {
         if (go.destroyed || !go.activeInHierarchy) return;
         // A canvas inside another is drawn on its own, by its own sorting order.

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.UI;
 
 using System.Numerics;
@@ -23,14 +21,14 @@ public sealed class UIEventSystem : IEngineSystem
     private enum Direction { None, Up, Down, Left, Right }
 
     private readonly UIDrawList _list = new();
-    private Button _hovered, _pressed, _selected;
-    private Slider _dragging;
+    private Button? _hovered, _pressed, _selected;
+    private Slider? _dragging;
     private Vector2 _lastMouse;
     private bool _mouseKnown, _movedLastFrame;
     private Direction _stickLatch;
     // The pointer was used last: no highlight until a key or the pad asks for one.
     private bool _pointerMode;
-    private Button _lastStart, _beforeQuestion;
+    private Button? _lastStart, _beforeQuestion;
     // A highlight the player did not put there takes a press only after a moment on screen: the
     // A or Space that was driving (nitrous, handbrake) when the results came up must not press them.
     private float _autoSelectedAt = float.NegativeInfinity;
@@ -39,10 +37,10 @@ public sealed class UIEventSystem : IEngineSystem
     public const float ConfirmGrace = 0.25f;
 
     /// <summary>The button the keyboard or gamepad has highlighted, or null.</summary>
-    public Button selected => _selected != null && !_selected.destroyed ? _selected : null;
+    public Button? selected => _selected != null && !_selected.destroyed ? _selected : null;
 
     /// <summary>The button under the pointer, or null.</summary>
-    public Button hovered => _hovered != null && !_hovered.destroyed ? _hovered : null;
+    public Button? hovered => _hovered != null && !_hovered.destroyed ? _hovered : null;
 
     /// <summary>The widgets as seen at the start of this frame.</summary>
     public UIDrawList drawList => _list;
@@ -147,7 +145,7 @@ public sealed class UIEventSystem : IEngineSystem
             _selected.Click();
     }
 
-    private void Place(Button b)
+    private void Place(Button? b)
     {
         if (b == null || ReferenceEquals(b, _selected)) return;
         _selected = b;
@@ -155,7 +153,7 @@ public sealed class UIEventSystem : IEngineSystem
     }
 
     /// <summary>The topmost shown button marked to start the selection, or null.</summary>
-    private Button StartCandidate()
+    private Button? StartCandidate()
     {
         for (int i = _list.count - 1; i >= 0; i--)
             if (_list[i].element is Button b && b.startsSelected && IsCandidate(b)) return b;
@@ -202,9 +200,9 @@ public sealed class UIEventSystem : IEngineSystem
     }
 
     /// <summary>The candidate nearest the top left, in reading order.</summary>
-    private Button FirstCandidate()
+    private Button? FirstCandidate()
     {
-        Button best = null;
+        Button? best = null;
         Vector2 bestCentre = default;
         for (int i = 0; i < _list.count; i++)
         {
@@ -221,11 +219,11 @@ public sealed class UIEventSystem : IEngineSystem
     }
 
     /// <summary>The nearest candidate in a direction, weighing sideways offset double so rows and columns are kept.</summary>
-    private Button Neighbour(Button from, Direction dir)
+    private Button? Neighbour(Button from, Direction dir)
     {
         if (!_list.TryGetRect(from, out var fromRect)) return null;
         var origin = fromRect.center;
-        Button best = null;
+        Button? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _list.count; i++)
         {

@@ -1,5 +1,3 @@
-#nullable disable
-
 namespace Pitlane.Engine.UI;
 
 /// <summary>
@@ -104,7 +102,7 @@ public static class UILayout
     /// <summary>The frame of <paramref name="e"/> on the screen, its parents' frames worked out on the way up (the first widget on an object places its children).</summary>
     public static Frame Resolve(UIElement e)
     {
-        UIElement parent = null;
+        UIElement? parent = null;
         for (var t = e.transform.parent; t != null && parent == null; t = t.parent)
         {
             if (t.gameObject.GetComponent<Canvas>() != null) break;

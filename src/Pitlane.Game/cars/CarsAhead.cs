@@ -2,6 +2,7 @@ namespace Pitlane.Game.Cars;
 
 using System.Numerics;
 using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.Navigation;
 
 /// <summary>
@@ -60,32 +61,31 @@ public sealed class CarsAhead
         if (!OnLeg(other, position, next, lane, out float along, out var dir))
         {
             if (!OnLeg(other, next, after, lane, out along, out dir)) return;
-            along += Flat(next - position).Length();
+            along += VectorMath.Flat(next - position).Length();
         }
         // One level with this car's middle is beside it, not in front.
         if (along <= 0.5f * halfLength || along > range) return;
         float g = along - reach;
         if (g >= gap) return;
         gap = g;
-        speed = MathF.Max(0f, Vector3.Dot(Flat(velocity), dir));
+        speed = MathF.Max(0f, Vector3.Dot(VectorMath.Flat(velocity), dir));
     }
 
     /// <summary>Whether <paramref name="p"/> lies within <paramref name="lane"/> of the leg from a to b (seen from above), and how far along it.</summary>
     private static bool OnLeg(Vector3 p, Vector3 a, Vector3 b, float lane, out float along, out Vector3 dir)
     {
-        var leg = Flat(b - a);
+        var leg = VectorMath.Flat(b - a);
         float length = leg.Length();
         along = 0f;
         dir = Vector3.Zero;
         if (length < 1e-3f) return false;
         dir = leg / length;
-        var d = Flat(p - a);
+        var d = VectorMath.Flat(p - a);
         along = Vector3.Dot(d, dir);
         if (along < -lane || along > length + lane) return false;
         return MathF.Abs(dir.X * d.Z - dir.Z * d.X) < lane;
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>A car following another stays this many seconds of its speed behind it.</summary>
     public const float FollowSeconds = 0.5f;

@@ -45,6 +45,7 @@ public sealed class Playermovement : Behaviour
     {
         Speed = GameRandom.Range(150, 400);
         accerlationRate = GameRandom.Range(0.15f, 0.3f);
+        PrepareInvoke(nameof(BrakingDisable)); // first met leaving a brake zone, mid-race
         Nodes = TrackNodes.Collect(_hierarchy);
         CarEngineSound = GetComponent<AudioSource>();
         StartEngine();

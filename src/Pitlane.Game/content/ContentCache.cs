@@ -9,7 +9,8 @@ using Pitlane.Engine.Diagnostics;
 /// Content made by code (sound clips, painted textures), kept on disk for the next run: the music
 /// alone takes most of a second to synthesise and the car paints a quarter of one to paint, which
 /// every menu and race build would otherwise pay again. One file per item in <see cref="Folder"/>
-/// (under a folder of the build that made it; only the newest few builds' folders are kept),
+/// (under a folder of the build that made it; only the newest few builds' folders are kept, and
+/// never one that a running copy of the game is using),
 /// written to a temporary name and renamed into place, so a reader never sees half a file. Each
 /// file carries the format version, the build of the game that made it (a new build, which may
 /// make things differently, makes them again), the item's name, its element size and count and a
@@ -47,6 +48,7 @@ public static class ContentCache
     {
         string path = PathFor(name, folder);
         if (path == null) return make();
+        HoldOwnFolder(Path.GetDirectoryName(path)!);
         var cached = TryRead<T>(path, name);
         if (cached != null) return cached;
         var made = make();
@@ -66,19 +68,92 @@ public static class ContentCache
     // old and a new copy) do not keep overwriting each other's files.
     private static readonly string BuildFolder = Build.ToString("N")[..12];
 
-    /// <summary>Folders of builds other than the newest few are deleted when a build makes its folder.</summary>
+    /// <summary>Folders of builds other than the newest few are deleted when a build makes its folder, unless in use.</summary>
     public const int BuildsKept = 3;
+
+    /// <summary>
+    /// Held open by every running game for its own build's folder. While any copy holds it the
+    /// folder is in use and no other build deletes it; its time is the folder's last use, which
+    /// decides which folders are the newest.
+    /// </summary>
+    public const string InUseFile = "in-use.lock";
+
+    private static readonly Dictionary<string, FileStream> Held = new();
+
+    private static void HoldOwnFolder(string buildDir)
+    {
+        lock (Held)
+        {
+            // Held already, unless something (an older build that knows no locks) took the folder away.
+            bool made = !Directory.Exists(buildDir);
+            if (Held.TryGetValue(buildDir, out var before))
+            {
+                if (!made) return;
+                before?.Dispose();
+            }
+            var held = HoldInUse(buildDir);
+            Held[buildDir] = held;
+            if (made && held != null) PruneOtherBuilds(Path.GetFullPath(buildDir));
+        }
+    }
+
+    /// <summary>
+    /// Marks <paramref name="buildDir"/> in use (made when missing) and stamps its use now, until
+    /// the stream is closed or the process ends; null when the folder cannot be written, or while
+    /// another build is deleting it.
+    /// </summary>
+    public static FileStream HoldInUse(string buildDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(buildDir);
+            // Shared: every copy of the same build holds it at once; a pruner asks for it alone.
+            var stream = new FileStream(Path.Combine(buildDir, InUseFile), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            stream.SetLength(0);
+            stream.Write(BitConverter.GetBytes(DateTime.UtcNow.Ticks));
+            stream.Flush();
+            return stream;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static DateTime LastUse(DirectoryInfo d)
+    {
+        var stamp = new FileInfo(Path.Combine(d.FullName, InUseFile));
+        return stamp.Exists && stamp.LastWriteTimeUtc > d.LastWriteTimeUtc ? stamp.LastWriteTimeUtc : d.LastWriteTimeUtc;
+    }
 
     private static void PruneOtherBuilds(string buildDir)
     {
         var parent = Directory.GetParent(buildDir);
         if (parent == null) return;
-        var others = parent.GetDirectories().Where(d => d.FullName != buildDir).OrderByDescending(d => d.LastWriteTimeUtc).Skip(BuildsKept - 1);
-        foreach (var old in others)
+        DirectoryInfo[] others;
+        try { others = parent.GetDirectories().Where(d => d.FullName != buildDir).OrderByDescending(LastUse).Skip(BuildsKept - 1).ToArray(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var old in others) TryDelete(old);
+    }
+
+    /// <summary>Deletes a build's folder unless a running game holds it (it then stays until a later build makes its folder).</summary>
+    private static void TryDelete(DirectoryInfo old)
+    {
+        string stamp = Path.Combine(old.FullName, InUseFile);
+        FileStream alone = null;
+        try
         {
-            try { old.Delete(true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // in use elsewhere: next time
+            // Taken alone while its files go, so a game that starts with this build meanwhile
+            // cannot take it up half deleted.
+            if (File.Exists(stamp)) alone = new FileStream(stamp, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            foreach (var file in old.GetFiles("*", SearchOption.AllDirectories))
+                if (file.FullName != stamp) file.Delete();
+            alone?.Dispose();
+            alone = null;
+            old.Delete(true);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // in use: next time
+        finally { alone?.Dispose(); }
     }
 
     /// <summary>The elements in <paramref name="path"/> if it is a whole, valid file for this build and item; otherwise null.</summary>
@@ -109,12 +184,7 @@ public static class ContentCache
         string temp = path + "." + Environment.ProcessId + ".tmp";
         try
         {
-            string dir = Path.GetDirectoryName(path)!;
-            if (!Directory.Exists(dir))
-            {
-                Directory.CreateDirectory(dir);
-                PruneOtherBuilds(Path.GetFullPath(dir));
-            }
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var stream = File.Create(temp))
             using (var writer = new BinaryWriter(stream))
             {

@@ -18,6 +18,8 @@ public sealed class ControlsList : Behaviour
     /// <summary>Row captions, in the order the rows stand.</summary>
     public static readonly string[] Rows = { "DRIVE", "NITROUS", "HANDBRAKE", "LOOK BACK", "LIGHTS", "RESCUE", "PAUSE" };
 
+    private static readonly int LongestCaption = Rows.Max(r => r.Length);
+
     public Text[] keyTexts = Array.Empty<Text>();
     public Text[] padTexts = Array.Empty<Text>();
 
@@ -30,7 +32,10 @@ public sealed class ControlsList : Behaviour
         var list = root.AddComponent<ControlsList>();
         float rowHeight = rect.height / (Rows.Length + 1);
         // The keys column holds the longest line (the lights); a gutter keeps it off the pad column.
-        float captionWidth = rect.width * 0.18f, keysWidth = rect.width * 0.52f, gutter = fontSize * 0.6f;
+        // The caption column holds the longest caption as small windows draw it: there a letter
+        // takes whole pixels and a clear one after it, up to 0.8 of the size against 0.6 when large.
+        float gutter = fontSize * 0.6f;
+        float captionWidth = MathF.Max(rect.width * 0.18f, LongestCaption * fontSize * 0.8f + gutter), keysWidth = rect.width * 0.52f;
         WidgetFactory.Label(root.transform, "Keys Heading", new Rect(captionWidth, 0, keysWidth, rowHeight), "KEYBOARD", fontSize * 0.8f, TextAnchor.MiddleLeft, captionColour);
         WidgetFactory.Label(root.transform, "Pad Heading", new Rect(captionWidth + keysWidth, 0, rect.width - captionWidth - keysWidth, rowHeight), "GAMEPAD", fontSize * 0.8f, TextAnchor.MiddleLeft, captionColour);
         list.keyTexts = new Text[Rows.Length];
@@ -38,7 +43,7 @@ public sealed class ControlsList : Behaviour
         for (int i = 0; i < Rows.Length; i++)
         {
             float y = (i + 1) * rowHeight;
-            WidgetFactory.Label(root.transform, Rows[i] + " Caption", new Rect(0, y, captionWidth, rowHeight), Rows[i], fontSize, TextAnchor.MiddleLeft, captionColour);
+            WidgetFactory.Label(root.transform, Rows[i] + " Caption", new Rect(0, y, captionWidth - gutter, rowHeight), Rows[i], fontSize, TextAnchor.MiddleLeft, captionColour);
             list.keyTexts[i] = WidgetFactory.Label(root.transform, Rows[i] + " Keys", new Rect(captionWidth, y, keysWidth - gutter, rowHeight), "", fontSize, TextAnchor.MiddleLeft, keyColour);
             list.padTexts[i] = WidgetFactory.Label(root.transform, Rows[i] + " Pad", new Rect(captionWidth + keysWidth, y, rect.width - captionWidth - keysWidth, rowHeight), "", fontSize, TextAnchor.MiddleLeft, keyColour);
         }

@@ -67,7 +67,10 @@ public sealed class Minimap : Behaviour
             startLine.SetPoint(1, Turned(_startB, player, heading, scale, half));
             Place(playerMarker, half, 0f);
             for (int i = 0; i < _others.Count; i++)
-                Place(_dots[i], Turned(Flat(_others[i].position), player, heading, scale, half), _others[i].gameObject.activeInHierarchy);
+            {
+                var at = Turned(Flat(_others[i].position), player, heading, scale, half);
+                Place(_dots[i], at, _others[i].gameObject.activeInHierarchy && OnTheMap(at));
+            }
         }
         else
         {
@@ -123,6 +126,13 @@ public sealed class Minimap : Behaviour
         }
         _ready = true;
         return true;
+    }
+
+    /// <summary>Whether a car's dot at <paramref name="at"/> stands wholly inside the map's box (the turning map shows only part of the track).</summary>
+    private bool OnTheMap(Vector2 at)
+    {
+        float r = dotSize * 0.5f;
+        return at.X >= r && at.Y >= r && at.X <= outline.rect.width - r && at.Y <= outline.rect.height - r;
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);

@@ -16,6 +16,7 @@ public sealed class VornAIDrivingLine
     private readonly float[] _start;   // distance along the line at each node
     private readonly float[] _length;  // length of the stretch from each node to the next
     private readonly float[] _curvature; // 1/m at each node, positive turning right
+    private readonly Vector3[] _eighths; // the curve at each eighth of every stretch (1/8 .. 8/8), as Project walks it
     public readonly float totalLength;
 
     public int nodeCount => _nodes.Length;
@@ -28,6 +29,7 @@ public sealed class VornAIDrivingLine
         for (int i = 0; i < n; i++) _nodes[i] = nodes[i];
         _start = new float[n];
         _length = new float[n];
+        _eighths = new Vector3[n * 8];
         float s = 0f;
         for (int i = 0; i < n; i++)
         {
@@ -38,6 +40,7 @@ public sealed class VornAIDrivingLine
             for (int k = 1; k <= 8; k++)
             {
                 var p = Curve(i, k / 8f);
+                _eighths[i * 8 + k - 1] = p;
                 len += Vector3.Distance(prev, p);
                 prev = p;
             }
@@ -48,8 +51,8 @@ public sealed class VornAIDrivingLine
         var raw = new float[n];
         for (int i = 0; i < n; i++)
         {
-            var d1 = Flat(_nodes[i] - _nodes[(i - 1 + n) % n]);
-            var d2 = Flat(_nodes[(i + 1) % n] - _nodes[i]);
+            var d1 = VectorMath.Flat(_nodes[i] - _nodes[(i - 1 + n) % n]);
+            var d2 = VectorMath.Flat(_nodes[(i + 1) % n] - _nodes[i]);
             float turn = MathF.Atan2(d1.X * d2.Z - d1.Z * d2.X, d1.X * d2.X + d1.Z * d2.Z);
             float span = 0.5f * (d1.Length() + d2.Length());
             raw[i] = span > 1e-3f ? -turn / span : 0f;
@@ -60,7 +63,6 @@ public sealed class VornAIDrivingLine
             _curvature[i] = 0.25f * raw[(i - 1 + n) % n] + 0.5f * raw[i] + 0.25f * raw[(i + 1) % n];
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>The point a fraction <paramref name="t"/> of the way from node i to node i + 1 (Catmull-Rom through the nodes).</summary>
     private Vector3 Curve(int i, float t)
@@ -75,6 +77,9 @@ public sealed class VornAIDrivingLine
 
     public float Wrap(float s)
     {
+        // Within the first two laps the remainder is a single exact subtraction, the very value % gives.
+        if (s >= 0f && s < totalLength) return s;
+        if (s >= totalLength && s < 2f * totalLength) return s - totalLength;
         s %= totalLength;
         return s < 0f ? s + totalLength : s;
     }
@@ -95,7 +100,7 @@ public sealed class VornAIDrivingLine
     /// <summary>Unit direction of travel at <paramref name="s"/>, level with the ground.</summary>
     public Vector3 TangentAt(float s)
     {
-        var d = Flat(PointAt(s + 1f) - PointAt(s - 1f));
+        var d = VectorMath.Flat(PointAt(s + 1f) - PointAt(s - 1f));
         return VectorMath.NormalizedOrZero(d);
     }
 
@@ -127,11 +132,11 @@ public sealed class VornAIDrivingLine
             var prev = _nodes[i];
             for (int k = 1; k <= 8; k++)
             {
-                var q = Curve(i, k / 8f);
-                var ab = Flat(q - prev);
+                var q = _eighths[i * 8 + k - 1];
+                var ab = VectorMath.Flat(q - prev);
                 float len2 = ab.LengthSquared();
-                float u = len2 > 1e-9f ? Math.Clamp(Vector3.Dot(Flat(p - prev), ab) / len2, 0f, 1f) : 0f;
-                float d2 = Flat(p - (prev + ab * u)).LengthSquared();
+                float u = len2 > 1e-9f ? Math.Clamp(Vector3.Dot(VectorMath.Flat(p - prev), ab) / len2, 0f, 1f) : 0f;
+                float d2 = VectorMath.Flat(p - (prev + ab * u)).LengthSquared();
                 if (d2 < best)
                 {
                     best = d2;
@@ -164,12 +169,29 @@ public sealed class VornAIDrivingLine
     {
         float horizon = MathF.Min(topSpeed * topSpeed / (2f * decel) + 20f, 600f);
         float limit = topSpeed;
+        int stretch = 0;
         for (float d = 0f; d <= horizon; d += 5f)
         {
-            float v = ApproachSpeed(CornerSpeed(CurvatureAt(s + d), grip), d, decel);
+            float v = ApproachSpeed(CornerSpeed(CurvatureAt(s + d, ref stretch), grip), d, decel);
             if (v < limit) limit = v;
         }
         return limit;
+    }
+
+    /// <summary>
+    /// <see cref="CurvatureAt(float)"/> with the stretch found by walking on from <paramref name="stretch"/>
+    /// (the last one found): samples that run forward mostly stay on it or move one on.
+    /// </summary>
+    private float CurvatureAt(float s, ref int stretch)
+    {
+        s = Wrap(s);
+        float at = Wrap(s);
+        int i = stretch;
+        if (!(_start[i] <= at)) i = 0;
+        while (i + 1 < _start.Length && _start[i + 1] <= at) i++;
+        stretch = i;
+        float t = Math.Clamp((s - _start[i]) / _length[i], 0f, 1f);
+        return _curvature[i] + (_curvature[(i + 1) % _nodes.Length] - _curvature[i]) * t;
     }
 
     /// <summary>How far ahead (m) of <paramref name="from"/> the point <paramref name="to"/> lies along the line, 0..length.</summary>

@@ -2,6 +2,7 @@ namespace Pitlane.Game.Kit;
 
 using System.Numerics;
 using Pitlane.Engine.Core;
+using Pitlane.Engine.Mathematics;
 
 /// <summary>
 /// What a computer driver sees of the cars round it. Every registered <see cref="VornAIObstacle"/>
@@ -66,10 +67,10 @@ public sealed class VornAITrafficSense
     {
         var onLine = line.PointAt(s);
         var tangent = line.TangentAt(s);
-        ownLateral = Vector3.Dot(Flat(position - onLine), Right(tangent));
+        ownLateral = Vector3.Dot(VectorMath.Flat(position - onLine), Right(tangent));
         // How the car points across the road: sideways metres gained per metre travelled.
-        float across = Vector3.Dot(Flat(forward), Right(tangent));
-        float onward = MathF.Max(0.2f, Vector3.Dot(Flat(forward), tangent));
+        float across = Vector3.Dot(VectorMath.Flat(forward), Right(tangent));
+        float onward = MathF.Max(0.2f, Vector3.Dot(VectorMath.Flat(forward), tangent));
         _crossing = across / onward;
         if (!_placed)
         {
@@ -190,11 +191,11 @@ public sealed class VornAITrafficSense
             var d = p - position;
             if (MathF.Abs(d.Y) > 4f || d.X * d.X + d.Z * d.Z > reach2) continue;
             // Place it on the line: step along the tangent, then once more from where that lands.
-            float so = s + Vector3.Dot(Flat(d), tangent);
+            float so = s + Vector3.Dot(VectorMath.Flat(d), tangent);
             var t = line.TangentAt(so);
-            so += Vector3.Dot(Flat(p - line.PointAt(so)), t);
+            so += Vector3.Dot(VectorMath.Flat(p - line.PointAt(so)), t);
             t = line.TangentAt(so);
-            float side = Vector3.Dot(Flat(p - line.PointAt(so)), Right(t));
+            float side = Vector3.Dot(VectorMath.Flat(p - line.PointAt(so)), Right(t));
             // Off the road here: another part of the circuit that happens to pass close by.
             if (MathF.Abs(side) > roadHalfWidth + 3f) continue;
             if (_count == _seen.Length) Grow();
@@ -284,7 +285,6 @@ public sealed class VornAITrafficSense
         Array.Resize(ref _along, n);
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static Vector3 Right(Vector3 tangent) => new(tangent.Z, 0f, -tangent.X);
 }

@@ -20,7 +20,7 @@ public static class VornCreateAudioSource
     public static AudioSource NewAudioSource(GameObject go, string audioName, float minDistance, float maxDistance, float volume,
         AudioClip audioClip, bool loop, bool playNow, bool destroyAfterFinished)
     {
-        var source = destroyAfterFinished ? FinishedOneShot(go.transform, audioName) : null;
+        var source = destroyAfterFinished ? FinishedOneShot(go.transform, audioName) ?? TakeSpareVoice(go.transform, audioName) : null;
         GameObject holder;
         if (source != null)
         {
@@ -49,6 +49,48 @@ public static class VornCreateAudioSource
         if (PlayerPrefs.GetInt(DataFile.Vfx) == 1) source.enabled = false;
 
         return source;
+    }
+
+    /// <summary>What a spare one-shot voice is called until it is first taken.</summary>
+    public const string SpareVoiceName = "Spare One-Shot Voice";
+
+    /// <summary>
+    /// Keeps <paramref name="count"/> spare one-shot voices under <paramref name="go"/>, switched off
+    /// and unheard, and room for them in the mixer. A one-shot that finds no finished voice of its
+    /// name takes a spare (renamed, switched on: then just as a voice made there and then) before
+    /// making a new one, so sounds overlapping in a race (a shift on a shift, crashes in a pile-up)
+    /// allocate nothing.
+    /// </summary>
+    public static void ReserveOneShotVoices(GameObject go, int count)
+    {
+        var parent = go.transform;
+        int have = 0;
+        for (int i = 0; i < parent.childCount; i++)
+            if (IsSpare(parent.GetChild(i).gameObject)) have++;
+        for (; have < count; have++)
+        {
+            var holder = new GameObject(SpareVoiceName, parent, false);
+            holder.AddComponent<AudioSource>().playOnAwake = false;
+        }
+        AudioSource.ReserveRoom(go, count);
+    }
+
+    private static bool IsSpare(GameObject child) => !child.IsDestroyed && !child.activeSelf && child.name == SpareVoiceName;
+
+    /// <summary>A spare voice under <paramref name="parent"/>, now called <paramref name="name"/> and switched on, or null when none is left.</summary>
+    private static AudioSource TakeSpareVoice(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i).gameObject;
+            if (!IsSpare(child)) continue;
+            var source = child.GetComponent<AudioSource>();
+            if (source == null) continue;
+            child.name = name;
+            child.SetActive(true);
+            return source;
+        }
+        return null;
     }
 
     /// <summary>A one-shot source under <paramref name="parent"/> called <paramref name="name"/> that has finished playing, or null.</summary>

@@ -7,6 +7,14 @@ internal static class ClockDigits
     private static readonly string[] PlainTexts = new string[Cached];
     private static readonly string[] PaddedTexts = new string[100];
 
+    /// <summary>Makes the texts a race shows ahead (clock minutes and seconds, places, speeds up to
+    /// 399), so a new minute or a new top speed in the middle of a race allocates nothing.</summary>
+    public static void Prepare()
+    {
+        for (int n = 0; n < PaddedTexts.Length; n++) Padded(n);
+        for (int n = PaddedTexts.Length; n < 400; n++) Plain(n);
+    }
+
     /// <summary>The number in decimal.</summary>
     public static string Plain(int n)
     {

@@ -107,8 +107,8 @@ public sealed class RescueKey : Behaviour
         for (int k = 0; k < n; k++, i = (i - 1 + n) % n)
         {
             var at = nodes[i].position;
-            var along = Flat(nodes[(i + 1) % n].position - at);
-            if (Vector3.Dot(Flat(p - at), along) >= 0f) return i;
+            var along = VectorMath.Flat(nodes[(i + 1) % n].position - at);
+            if (Vector3.Dot(VectorMath.Flat(p - at), along) >= 0f) return i;
         }
         return (progress.number - 1 + n) % n;
     }
@@ -167,10 +167,10 @@ public sealed class RescueKey : Behaviour
             if (o == null || o.gameObject == car.gameObject) continue;
             var at = o.transform.position;
             if (MathF.Abs(at.Y - p.Y) > 4f) continue;
-            var v = Flat(o.velocity);
+            var v = VectorMath.Flat(o.velocity);
             float v2 = v.LengthSquared();
-            float t = v2 > 0.01f ? Math.Clamp(Vector3.Dot(Flat(p - at), v) / v2, 0f, LookAheadSeconds) : 0f;
-            var nearest = Flat(at + v * t - p);
+            float t = v2 > 0.01f ? Math.Clamp(Vector3.Dot(VectorMath.Flat(p - at), v) / v2, 0f, LookAheadSeconds) : 0f;
+            var nearest = VectorMath.Flat(at + v * t - p);
             float room = t > 0f ? PassingRoom : ClearRadius;
             if (nearest.LengthSquared() < room * room) return false;
         }
@@ -215,5 +215,4 @@ public sealed class RescueKey : Behaviour
         if (fade != null) fade.gameObject.SetActive(false);
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -43,6 +43,7 @@ public sealed class TimeManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        ClockDigits.Prepare();
         BuildTime();
     }
 

@@ -18,7 +18,7 @@ public sealed partial class MenuSceneBuilder
         Back(p, _menu.AccessControlPanel);
         var page = panel.AddComponent<KeysPage>();
 
-        const float rows = 12, rowStep = 34f, columnWidth = 590f, labelWidth = 190f, slotWidth = 124f, slotGap = 4f;
+        const float rows = 12, rowStep = 34f, columnWidth = 590f, labelWidth = 206f, slotWidth = 120f, slotGap = 4f;
         var card = CardBox(p, "Keys Card", new Rect(40, 136, 1200, 460));
         // Driving first, the menu moves after.
         var actions = new List<InputAction>();

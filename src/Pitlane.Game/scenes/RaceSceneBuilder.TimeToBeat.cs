@@ -51,11 +51,14 @@ public static partial class RaceSceneBuilder
         map.outline = new GameObject("Outline", frame.transform).AddComponent<UIPolyline>();
         map.outline.rect = new Rect(0, 0, MinimapSize, MinimapSize);
         map.outline.closed = true;
+        // The turning map shows only the track round the car: the rest is cut at the box.
+        map.outline.clipped = true;
         map.outline.thickness = 3f;
         map.outline.color = new Color(0.85f, 0.88f, 0.95f, 0.85f);
         map.startLine = new GameObject("Start Line", frame.transform).AddComponent<UIPolyline>();
         map.startLine.rect = map.outline.rect;
         map.startLine.thickness = 3f;
+        map.startLine.clipped = true;
         map.startLine.color = Accent;
         map.dotLayer = new GameObject("Cars", frame.transform).transform;
         map.playerMarker = WidgetFactory.Box(frame.transform, "Player", new Rect(0, 0, 16, 20), new Color(0.2f, 0.85f, 1f), ImageShape.Triangle, catchesClicks: true);

@@ -13,9 +13,8 @@ using Pitlane.Game.Kit;
 public partial class CarController_Manager
 {
     private static readonly WaitForSeconds OneSecond = new(1f);
-    private WaitForSeconds _shiftWait;
+    private readonly WaitForSeconds _shiftWait = new(0f);
     private readonly List<GearChange> _gearChanges = new(2);
-    private float _shiftWaitSeconds = -1f;
 
     /// <summary>The controller's own input reading: keys and axes when the kit is set to the keyboard.</summary>
     private void Inputs()
@@ -283,14 +282,11 @@ public partial class CarController_Manager
         changingGear = false;
     }
 
-    /// <summary>The wait of one shift, reused while the delay stays the same.</summary>
+    /// <summary>The wait of one shift: one object for every shift, set to the delay of the moment (the
+    /// scheduler reads it as the shift yields it, so a shift already waiting keeps its own).</summary>
     private WaitForSeconds ShiftWait()
     {
-        if (_shiftWait == null || _shiftWaitSeconds != gearShiftingDelay)
-        {
-            _shiftWait = new WaitForSeconds(gearShiftingDelay);
-            _shiftWaitSeconds = gearShiftingDelay;
-        }
+        _shiftWait.seconds = gearShiftingDelay;
         return _shiftWait;
     }
 

@@ -358,7 +358,12 @@ public partial class CarController_Manager : Behaviour
     {
         CreateVehicle();
         ReserveGearChanges();
+        VornCreateAudioSource.ReserveOneShotVoices(gameObject, OneShotVoices);
     }
+
+    /// <summary>One-shot voices a car keeps spare: the whole field piling up again and again sounded
+    /// up to twenty crashes (a second each) on one car at once, with a shift and the engine start besides.</summary>
+    private const int OneShotVoices = 24;
 
     protected override void OnEnable()
     {

@@ -24,6 +24,7 @@ public class TimingTests : IDisposable
         public IEnumerator NextFrame() { yield return null; log.Add("frame"); }
         public IEnumerator EndOfFrame() { yield return new WaitForEndOfFrame(); log.Add("end"); }
         public IEnumerator Nested() { yield return Seconds(0.1f); log.Add("after nested"); }
+        public IEnumerator UntilNothing() { yield return new WaitUntil(null); log.Add("after nothing"); }
         private void Fire() => log.Add("invoked");
     }
 
@@ -94,6 +95,27 @@ public class TimingTests : IDisposable
         w.Invoke("Fire", 0.1f);
         EngineObject.Destroy(w.gameObject);
         _host.RunSeconds(0.5f);
+        Assert.Empty(w.log);
+    }
+
+    [Fact]
+    public void WaitingOnAMissingConditionEndsThatRoutineAloneAndLeavesTheFrameRunning()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.StartCoroutine(w.UntilNothing());
+        w.StartCoroutine(w.NextFrame());
+        _host.RunFrames(3);
+        Assert.Equal(new[] { "frame" }, w.log);
+    }
+
+    [Fact]
+    public void ARoutineStartedWithNoSceneLoadedIsRefusedNotThrown()
+    {
+        using var bare = new GameHost();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        Assert.True(w.StartCoroutine(w.NextFrame()).isFinished);
+        w.StartCoroutineWithoutHandle(w.NextFrame());
+        bare.RunFrames(2);
         Assert.Empty(w.log);
     }
 

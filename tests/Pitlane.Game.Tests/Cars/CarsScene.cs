@@ -1,7 +1,6 @@
 namespace Pitlane.Game.Tests.Cars;
 
 using System.Numerics;
-using System.Reflection;
 using Pitlane.Engine.Audio;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
@@ -52,10 +51,7 @@ public abstract class CarsScene : IDisposable
         return box;
     }
 
-    private static readonly MethodInfo Enter = typeof(Behaviour).GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic);
-    private static readonly MethodInfo Exit = typeof(Behaviour).GetMethod("OnTriggerExit", BindingFlags.Instance | BindingFlags.NonPublic);
-
     /// <summary>Raises the engine's trigger callbacks on <paramref name="car"/> as the physics world would.</summary>
-    protected static void Enters(Behaviour car, Collider zone) => Enter.Invoke(car, new object[] { zone });
-    protected static void Leaves(Behaviour car, Collider zone) => Exit.Invoke(car, new object[] { zone });
+    protected static void Enters(Behaviour car, Collider zone) => car.OnTriggerEnter(zone);
+    protected static void Leaves(Behaviour car, Collider zone) => car.OnTriggerExit(zone);
 }

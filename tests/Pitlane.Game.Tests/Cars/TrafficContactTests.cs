@@ -1,7 +1,6 @@
 namespace Pitlane.Game.Tests.Cars;
 
 using System.Numerics;
-using System.Reflection;
 using Xunit.Abstractions;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Physics;
@@ -14,7 +13,6 @@ using Pitlane.Game.Vehicle;
 public class TrafficContactTests
 {
     private const string CrashName = "Crash Sound AudioSource";
-    private static readonly FieldInfo SparksField = typeof(CarController_Manager).GetField("contactSparkeList", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
     private readonly ITestOutputHelper _out;
 
@@ -53,7 +51,7 @@ public class TrafficContactTests
         var car = road.Car(start, yaw);
         road.host.Frame(TrafficRoad.Dt);
         car.GetComponent<Rigidbody>().velocity = heading * v;
-        var sparks = (List<ParticleSystem>)SparksField.GetValue(car);
+        var sparks = car.contactSparkeList;
 
         bool crashed = false, sparked = false;
         float highest = 0f, lowestUp = 1f, widest = 0f;
@@ -141,8 +139,8 @@ public class TrafficContactTests
     {
         public float deepest;
 
-        protected override void OnCollisionEnter(Collision collision) => Note(collision);
-        protected override void OnCollisionStay(Collision collision) => Note(collision);
+        protected internal override void OnCollisionEnter(Collision collision) => Note(collision);
+        protected internal override void OnCollisionStay(Collision collision) => Note(collision);
 
         private void Note(Collision collision)
         {

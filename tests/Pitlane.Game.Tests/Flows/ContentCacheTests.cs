@@ -75,6 +75,55 @@ public class ContentCacheTests : IDisposable
         Assert.Contains("oldbuild" + (ContentCache.BuildsKept + 1), left); // the newest of the others stays
     }
 
+    /// <summary>The cache's build folders, this build's first, and <paramref name="count"/> other builds' made long ago, oldest first.</summary>
+    private (string content, string own, string[] old) OldBuilds(int count)
+    {
+        string own = Path.GetDirectoryName(ContentCache.PathFor("Test Tone", _folder))!;
+        string content = Path.GetDirectoryName(own)!;
+        var old = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            old[i] = Directory.CreateDirectory(Path.Combine(content, "oldbuild" + i)).FullName;
+            File.WriteAllText(Path.Combine(old[i], "tone.bin"), "made by an old build");
+            Directory.SetLastWriteTimeUtc(old[i], DateTime.UtcNow.AddDays(-10 + i));
+        }
+        return (content, own, old);
+    }
+
+    [Fact]
+    public void AFolderAnotherRunningBuildUsesIsNotPrunedAndGoesOnceItStops()
+    {
+        var (content, own, old) = OldBuilds(ContentCache.BuildsKept + 2);
+        // The oldest build is still running beside this one.
+        var running = ContentCache.HoldInUse(old[0]);
+        Assert.NotNull(running);
+        File.SetLastWriteTimeUtc(Path.Combine(old[0], ContentCache.InUseFile), DateTime.UtcNow.AddDays(-20));
+        Directory.SetLastWriteTimeUtc(old[0], DateTime.UtcNow.AddDays(-20));
+        ContentCache.Get("Test Tone", Tone, _folder);
+        Assert.True(File.Exists(Path.Combine(old[0], "tone.bin")), "the running build's content was deleted");
+        // Besides it, only the newest builds stay.
+        Assert.Equal(ContentCache.BuildsKept + 1, Directory.GetDirectories(content).Length);
+
+        running.Dispose();
+        Directory.Delete(own, true); // the next new build makes its folder
+        ContentCache.Get("Test Tone", Tone, _folder);
+        Assert.False(Directory.Exists(old[0]), "a folder no game uses any more is kept for ever");
+        Assert.Equal(ContentCache.BuildsKept, Directory.GetDirectories(content).Length);
+    }
+
+    [Fact]
+    public void TheBuildsUsedLastAreKeptNotTheOnesWrittenLast()
+    {
+        var (content, _, old) = OldBuilds(ContentCache.BuildsKept + 1);
+        // The oldest folder was written long ago but a game of that build ran an hour ago.
+        ContentCache.HoldInUse(old[0])!.Dispose();
+        File.SetLastWriteTimeUtc(Path.Combine(old[0], ContentCache.InUseFile), DateTime.UtcNow.AddHours(-1));
+        ContentCache.Get("Test Tone", Tone, _folder);
+        var left = Directory.GetDirectories(content).Select(Path.GetFileName).ToArray();
+        Assert.Contains("oldbuild0", left);
+        Assert.Equal(ContentCache.BuildsKept, left.Length);
+    }
+
     [Fact]
     public void AFolderThatCannotBeWrittenStillGivesTheSound()
     {

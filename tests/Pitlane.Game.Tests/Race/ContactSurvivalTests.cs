@@ -201,8 +201,8 @@ public class ContactSurvivalTests : IDisposable
         private float _time;
 
         protected override void Update() => _time += Pitlane.Engine.Timing.Time.deltaTime;
-        protected override void OnCollisionEnter(Collision collision) => Note(collision);
-        protected override void OnCollisionStay(Collision collision) => Note(collision);
+        protected internal override void OnCollisionEnter(Collision collision) => Note(collision);
+        protected internal override void OnCollisionStay(Collision collision) => Note(collision);
 
         private void Note(Collision collision)
         {

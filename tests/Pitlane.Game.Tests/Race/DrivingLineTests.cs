@@ -87,4 +87,48 @@ public class DrivingLineTests
         Assert.Equal(MathF.Sqrt(400f + 2 * 8f * 50f), VornAIDrivingLine.ApproachSpeed(20f, 50f, 8f), 3);
         Assert.True(float.IsPositiveInfinity(VornAIDrivingLine.CornerSpeed(0f, 1f)));
     }
+
+    /// <summary>The speed plan read node by node, as it was first written: every sample looked up afresh.</summary>
+    private static float SpeedLimitBySamples(VornAIDrivingLine line, float s, float grip, float decel, float top)
+    {
+        float horizon = MathF.Min(top * top / (2f * decel) + 20f, 600f);
+        float limit = top;
+        for (float d = 0f; d <= horizon; d += 5f)
+        {
+            float v = VornAIDrivingLine.ApproachSpeed(VornAIDrivingLine.CornerSpeed(line.CurvatureAt(s + d), grip), d, decel);
+            if (v < limit) limit = v;
+        }
+        return limit;
+    }
+
+    [Theory]
+    [InlineData(false)] // a 1.4 km lap: the horizon crosses the line's start
+    [InlineData(true)]  // a 250 m lap: the horizon runs more than two laps ahead
+    public void SpeedLimitWalkingTheStretchesMatchesLookingEachOneUp(bool shortLap)
+    {
+        var line = shortLap ? Circle(40f, 7) : Hairpins();
+        var random = new Random(3);
+        for (int i = 0; i < 400; i++)
+        {
+            float s = i % 50 == 0 ? line.totalLength * (i / 50 - 2) : (float)(random.NextDouble() * 3 - 1) * line.totalLength;
+            float grip = 0.6f + (float)random.NextDouble();
+            float decel = 4f + 6f * (float)random.NextDouble();
+            float top = 20f + 60f * (float)random.NextDouble();
+            Assert.Equal(SpeedLimitBySamples(line, s, grip, decel, top), line.SpeedLimit(s, grip, decel, top));
+        }
+    }
+
+    [Fact]
+    public void WrapGivesTheRemainderOfALap()
+    {
+        var line = Hairpins();
+        float lap = line.totalLength;
+        float[] at = { 0f, -0f, 1e-7f, lap * 0.5f, BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(lap) - 1), lap, lap + 3.7f, 2f * lap - 0.01f, 2f * lap, 5.5f * lap, -3f, -lap, -2.25f * lap };
+        foreach (float s in at)
+        {
+            float r = s % lap;
+            if (r < 0f) r += lap;
+            Assert.Equal(BitConverter.SingleToInt32Bits(r), BitConverter.SingleToInt32Bits(line.Wrap(s)));
+        }
+    }
 }

@@ -1,6 +1,5 @@
 namespace Pitlane.Game.Tests.Race;
 
-using System.Reflection;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Hosting;
@@ -34,8 +33,7 @@ internal static class RaceFixture
     }
 
     /// <summary>Delivers a trigger entry the way the physics does.</summary>
-    public static void Enter(Behaviour volumeOrCar, Collider other) =>
-        typeof(Behaviour).GetMethod("OnTriggerEnter", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(volumeOrCar, new object[] { other });
+    public static void Enter(Behaviour volumeOrCar, Collider other) => volumeOrCar.OnTriggerEnter(other);
 
     /// <summary>A bare collider on an object with the tag, as a car body would enter a volume.</summary>
     public static Collider Body(string tag)

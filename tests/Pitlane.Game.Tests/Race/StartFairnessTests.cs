@@ -128,8 +128,8 @@ public class StartFairnessTests
     {
         public bool touchedCar;
 
-        protected override void OnCollisionEnter(Collision collision) => Note(collision);
-        protected override void OnCollisionStay(Collision collision) => Note(collision);
+        protected internal override void OnCollisionEnter(Collision collision) => Note(collision);
+        protected internal override void OnCollisionStay(Collision collision) => Note(collision);
 
         private void Note(Collision collision)
         {

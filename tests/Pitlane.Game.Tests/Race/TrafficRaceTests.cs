@@ -28,7 +28,7 @@ public class TrafficRaceTests : IDisposable
     {
         public int count;
 
-        protected override void OnCollisionEnter(Collision collision)
+        protected internal override void OnCollisionEnter(Collision collision)
         {
             if (collision.rigidbody != null && !collision.rigidbody.isKinematic) count++;
         }

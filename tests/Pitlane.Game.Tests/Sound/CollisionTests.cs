@@ -318,7 +318,7 @@ public class CollisionTests
     {
         public readonly List<ParticleSystem> list;
         public CarSoundBedless(CarController_Manager car) =>
-            list = (List<ParticleSystem>)typeof(CarController_Manager).GetField("contactSparkeList", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(car);
+            list = car.contactSparkeList;
     }
 
     [Fact]

@@ -213,8 +213,7 @@ public class VehicleSoundTests
         Assert.Equal(share * VornSettings.Instance.maxBrakeSoundVolume, b.Source("Brake Sound AudioSource").volume, 4);
     }
 
-    private static void SetRpm(WheelCollider wheel, float rpm) =>
-        typeof(WheelCollider).GetProperty(nameof(WheelCollider.rpm))!.SetValue(wheel, rpm);
+    private static void SetRpm(WheelCollider wheel, float rpm) => wheel.rpm = rpm;
 
     [Theory]
     [InlineData(SteeringWheelRotateAround.XAxis, 1f, 0f, 0f)]

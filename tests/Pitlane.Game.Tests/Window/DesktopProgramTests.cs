@@ -149,6 +149,42 @@ public class DesktopProgramTests
         Assert.True(Math.Abs(first - third) <= third / 50, $"first frame {first} bright pixels, third {third}");
     }
 
+    // The pixel font's enlarged copies are kept on disk for the next start: copies read back, and a
+    // damaged file (made again and rewritten), must draw the splash's text exactly as fresh ones.
+    [WindowFact]
+    public void KeptInterfaceFontDrawsTheSameTextAsAFreshOne()
+    {
+        string cache = Path.Combine(Path.GetTempPath(), "pitlane-cache-" + Guid.NewGuid().ToString("N")[..12]);
+        string kept = Path.Combine(cache, "fonts", "pixel-font-chain.bin");
+        byte[] Splash()
+        {
+            var run = WindowRun.Run(scene: 0, frames: 1, environment: new Dictionary<string, string> { ["PITLANE_CACHE_DIR"] = cache });
+            Assert.True(run.exitCode == 0 && run.screenshotSaved, run.ToString());
+            return PngImage.Load(run.screenshotPath).rgba;
+        }
+        try
+        {
+            var fresh = Splash();
+            Assert.True(File.Exists(kept), "the copies were not kept");
+            var file = File.ReadAllBytes(kept);
+            var written = File.GetLastWriteTimeUtc(kept);
+
+            Assert.Equal(fresh, Splash());
+            Assert.Equal(written, File.GetLastWriteTimeUtc(kept)); // read, not made again
+
+            // Its smaller copies (the back half of the file), all turned inside out.
+            var damaged = (byte[])file.Clone();
+            for (int i = damaged.Length / 2; i < damaged.Length; i++) damaged[i] ^= 0xFF;
+            File.WriteAllBytes(kept, damaged);
+            Assert.Equal(fresh, Splash());
+            Assert.Equal(file, File.ReadAllBytes(kept));
+        }
+        finally
+        {
+            if (Directory.Exists(cache)) Directory.Delete(cache, true);
+        }
+    }
+
     [WindowTheory]
     [InlineData("1600x720")] // wider: the interface stays 1280 wide, centred
     [InlineData("960x720")]  // narrower: the interface shrinks to fit the width

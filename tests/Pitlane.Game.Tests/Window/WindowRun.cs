@@ -47,7 +47,8 @@ public static class WindowRun
     /// A screenshot of the last frame is saved unless <paramref name="screenshot"/> is false.
     /// </summary>
     public static WindowRunResult Run(int scene = 1, int frames = 30, float fixedDt = 1f / 60f, string script = null,
-        bool screenshot = true, string dataDir = null, IEnumerable<string> extraArgs = null, int timeoutSeconds = 60)
+        bool screenshot = true, string dataDir = null, IEnumerable<string> extraArgs = null, int timeoutSeconds = 60,
+        IReadOnlyDictionary<string, string> environment = null)
     {
         string work = Path.Combine(Path.GetTempPath(), "pitlane-window-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(work);
@@ -74,7 +75,7 @@ public static class WindowRun
             args.Add(scriptPath);
         }
         if (extraArgs != null) args.AddRange(extraArgs);
-        var (code, stdout, stderr, timedOut) = RunProgram(args, timeoutSeconds);
+        var (code, stdout, stderr, timedOut) = RunProgram(args, timeoutSeconds, environment);
         return new WindowRunResult(code, stdout, stderr, shot, dataDir, timedOut);
     }
 

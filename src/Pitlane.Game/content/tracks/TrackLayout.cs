@@ -45,8 +45,8 @@ public sealed class TrackLayout
             var a = points[(i - 1 + n) % n];
             var b = points[i];
             var c = points[(i + 1) % n];
-            var d1 = Flat(b - a);
-            var d2 = Flat(c - b);
+            var d1 = VectorMath.Flat(b - a);
+            var d2 = VectorMath.Flat(c - b);
             float turn = MathF.Atan2(d1.X * d2.Z - d1.Z * d2.X, d1.X * d2.X + d1.Z * d2.Z);
             float span = 0.5f * (d1.Length() + d2.Length());
             // Atan2(cross, dot) with x right, z forward is positive for a left turn.
@@ -100,7 +100,6 @@ public sealed class TrackLayout
         return new TrackLayout(name, pts, roadWidth, origin);
     }
 
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Wraps a distance into 0..length.</summary>
     public float Wrap(float s)
@@ -159,11 +158,11 @@ public sealed class TrackLayout
         {
             var a = points[i];
             var b = points[(i + 1) % n];
-            var ab = Flat(b - a);
+            var ab = VectorMath.Flat(b - a);
             float len2 = ab.LengthSquared();
-            float t = len2 > 1e-9f ? Math.Clamp(Vector3.Dot(Flat(p - a), ab) / len2, 0f, 1f) : 0f;
+            float t = len2 > 1e-9f ? Math.Clamp(Vector3.Dot(VectorMath.Flat(p - a), ab) / len2, 0f, 1f) : 0f;
             var q = a + ab * t;
-            float d2 = Flat(p - q).LengthSquared();
+            float d2 = VectorMath.Flat(p - q).LengthSquared();
             if (d2 < best)
             {
                 best = d2;
