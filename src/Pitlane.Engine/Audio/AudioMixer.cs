@@ -365,8 +365,9 @@ public sealed class AudioMixer : IEngineSystem
             int i0 = (int)pos;
             float frac = (float)(pos - i0);
             int i1 = i0 + 1;
-            float next = i1 < len ? samples[i1] : loop ? samples[0] : 0f;
-            float x = samples[i0] + (next - samples[i0]) * frac;
+            float here = samples[i0] * AudioClip.Step;
+            float next = (i1 < len ? samples[i1] : loop ? samples[0] : 0) * AudioClip.Step;
+            float x = here + (next - here) * frac;
             if (useLp) x = lp.Process(x);
             if (useHp) x = hp.Process(x);
             if (i < ramp) { gl += stepL; gr += stepR; }

@@ -34,7 +34,7 @@ public class SoundClipTests
     public void LoopsAreAudibleInRangeAndSeamless(string property)
     {
         var clip = Get(property)[0];
-        var s = clip.samples;
+        var s = clip.ToFloats();
         Assert.Equal(44100, clip.frequency);
         float peak = s.Max(MathF.Abs);
         Assert.InRange(peak, 0.2f, 1f);
@@ -48,7 +48,7 @@ public class SoundClipTests
     {
         foreach (var clip in Get(property))
         {
-            var s = clip.samples;
+            var s = clip.ToFloats();
             Assert.InRange(s.Max(MathF.Abs), 0.3f, 1f);
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, clip.name);
         }

@@ -50,9 +50,9 @@ public static class SoundClips
     public static AudioClip[] Crashes => crashes.Value;
     public static AudioClip[] BlowOffs => blowOffs.Value;
 
-    private static Lazy<AudioClip> Make(string name, Func<float[]> build) => new(() => new AudioClip(name, ContentCache.Get(name, build)));
+    private static Lazy<AudioClip> Make(string name, Func<float[]> build) => new(() => new AudioClip(name, ContentCache.Get(name, () => AudioClip.Quantize(build()))));
 
-    private static Lazy<AudioClip> MakeMusic(string name, Func<float[]> build) => new(() => new AudioClip(name, ContentCache.Get(name, build)) { music = true });
+    private static Lazy<AudioClip> MakeMusic(string name, Func<float[]> build) => new(() => new AudioClip(name, ContentCache.Get(name, () => AudioClip.Quantize(build()))) { music = true });
 
     private static Lazy<AudioClip[]> MakeSet(string name, int count, Func<int, float[]> build) => new(() =>
     {
@@ -61,7 +61,7 @@ public static class SoundClips
         {
             string clip = $"{name} {i + 1}";
             int index = i;
-            set[i] = new AudioClip(clip, ContentCache.Get(clip, () => build(index)));
+            set[i] = new AudioClip(clip, ContentCache.Get(clip, () => AudioClip.Quantize(build(index))));
         }
         return set;
     });
