@@ -352,9 +352,10 @@ public sealed class PhysicsWorld : IDisposable
         if (!c.attached) return;
         c.attached = false;
         _shapeListsDirty = true;
-        if (c.isStaticTrigger || _triggers.Contains(c))
+        int trigger = TriggerIndex(c);
+        if (c.isStaticTrigger || trigger >= 0)
         {
-            _triggers.Remove(c);
+            if (trigger >= 0) _triggers.RemoveAt(trigger);
             c.isStaticTrigger = false;
         }
         else if (c.owner != null)
@@ -371,6 +372,15 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.shapes.Clear();
         c.owner = null;
+    }
+
+    /// <summary>Where the collider is among the triggers, or -1 (by reference: a list's own search
+    /// would make its comparer the first time, and a trigger switched off in a race is that time).</summary>
+    private int TriggerIndex(Collider c)
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+            if (ReferenceEquals(_triggers[i], c)) return i;
+        return -1;
     }
 
     private void RebuildBody(Rigidbody rb)

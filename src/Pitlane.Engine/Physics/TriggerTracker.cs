@@ -29,7 +29,7 @@ internal sealed class TriggerTracker
     }
 
     private readonly PhysicsWorld _world;
-    private readonly Dictionary<ColliderPair, Pair> _pairs = new();
+    private readonly Dictionary<ColliderPair, Pair> _pairs = new(ColliderPair.Comparer.Instance);
     private readonly List<Pair> _active = new();
     private readonly Stack<Pair> _pool = new();
     private readonly List<Event> _events = new();
