@@ -831,10 +831,13 @@ public sealed class PhysicsWorld : IDisposable
         proxy = null;
         normal = JVector.Zero;
         lambda = max;
+        // The very boxes the tree's descent tests: a ray grazing a face is judged as the tree
+        // judges it (a shape's tight world box can round the other way).
+        var nodes = _world.DynamicTree.Nodes;
         for (int i = 0; i < _solidShapes.Count; i++)
         {
             var shape = _solidShapes[i];
-            if (!RayPre(shape) || !shape.WorldBoundingBox.RayIntersect(in origin, in dir, out _)) continue;
+            if (!RayPre(shape) || !nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.RayIntersect(in origin, in dir, out _)) continue;
             if (!shape.RayCast(in origin, in dir, out var n, out float l) || !(l < lambda) || n.LengthSquared() <= 0f) continue;
             proxy = shape;
             normal = n;
