@@ -7,10 +7,11 @@ using Raylib_cs;
 /// <summary>
 /// The interface font's enlarged, sharpened mip chain kept on disk for the next start: making it
 /// takes a worker 15-20 ms after the window opens, longer than the first frame has before it draws
-/// text; reading it back takes 1-2 ms and can start before the window. One file, rewritten whenever
-/// it was made by another build of the game, from another pixel font, or is damaged (each is in its
-/// header, with a checksum of the texels). It lives beside the other content made by code; a folder
-/// that cannot be read or written only means the chain is made again.
+/// text; reading it back takes 1-2 ms and can start before the window. One file per build of the
+/// game (builds run side by side would otherwise keep rewriting each other's; only the newest few are
+/// kept), rewritten when it was made from another pixel font or is damaged (its header says which
+/// build and font made it, with a checksum of the texels). It lives beside the other content made by
+/// code; a folder that cannot be read or written only means the chain is made again.
 /// </summary>
 internal static unsafe class PixelFontCache
 {
@@ -21,7 +22,11 @@ internal static unsafe class PixelFontCache
     private static readonly Guid Build = typeof(PixelFontCache).Assembly.ManifestModule.ModuleVersionId;
 
     /// <summary>The file in the content folder <paramref name="folder"/>; null when nothing is to be kept.</summary>
-    public static string PathIn(string folder) => string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, "fonts", "pixel-font-chain.bin");
+    public static string PathIn(string folder) =>
+        string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, "fonts", "pixel-font-chain-" + Build.ToString("N")[..12] + ".bin");
+
+    /// <summary>Files of builds other than the newest few are deleted when a build writes its own.</summary>
+    public const int BuildsKept = 3;
 
     /// <summary>What a file holds: the chain and the hash of the pixel font atlas it was made from.</summary>
     public readonly record struct Kept(ulong sourceHash, Raylib_cs.Image chain, long length);
@@ -88,10 +93,23 @@ internal static unsafe class PixelFontCache
                 RandomAccess.Write(file, texels, HeaderBytes);
             }
             File.Move(temp, path, overwrite: true);
+            PruneOtherBuilds(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void PruneOtherBuilds(string path)
+    {
+        var mine = new FileInfo(path);
+        var others = mine.Directory!.GetFiles("pixel-font-chain-*.bin").Where(f => f.Name != mine.Name)
+            .OrderByDescending(f => f.LastWriteTimeUtc).Skip(BuildsKept - 1);
+        foreach (var old in others)
+        {
+            try { old.Delete(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // next time
         }
     }
 

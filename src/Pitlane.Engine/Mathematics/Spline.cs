@@ -32,4 +32,14 @@ public static class Spline
         }
         return lo;
     }
+
+    /// <summary>A distance along a closed line of <paramref name="length"/>, wrapped into 0..length.</summary>
+    public static float Wrap(float s, float length)
+    {
+        // Within the first two laps the remainder is a single exact subtraction, the very value % gives.
+        if (s >= 0f && s < length) return s;
+        if (s >= length && s < 2f * length) return s - length;
+        s %= length;
+        return s < 0f ? s + length : s;
+    }
 }

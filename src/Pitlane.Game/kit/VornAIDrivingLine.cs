@@ -75,14 +75,7 @@ public sealed class VornAIDrivingLine
         return Spline.CatmullRom(p0, p1, p2, p3, t);
     }
 
-    public float Wrap(float s)
-    {
-        // Within the first two laps the remainder is a single exact subtraction, the very value % gives.
-        if (s >= 0f && s < totalLength) return s;
-        if (s >= totalLength && s < 2f * totalLength) return s - totalLength;
-        s %= totalLength;
-        return s < 0f ? s + totalLength : s;
-    }
+    public float Wrap(float s) => Spline.Wrap(s, totalLength);
 
     /// <summary>Index of the stretch that distance <paramref name="s"/> lies on.</summary>
     public int StretchAt(float s)
@@ -172,6 +165,9 @@ public sealed class VornAIDrivingLine
         int stretch = 0;
         for (float d = 0f; d <= horizon; d += 5f)
         {
+            // No corner this far on can ask for less: braking from here alone allows sqrt(2·decel·d)
+            // (squared in doubles, which hold the product exactly).
+            if ((double)(2f * decel * d) >= (double)limit * limit) break;
             float v = ApproachSpeed(CornerSpeed(CurvatureAt(s + d, ref stretch), grip), d, decel);
             if (v < limit) limit = v;
         }

@@ -151,11 +151,14 @@ public class DesktopProgramTests
 
     // The pixel font's enlarged copies are kept on disk for the next start: copies read back, and a
     // damaged file (made again and rewritten), must draw the splash's text exactly as fresh ones.
+    // Other builds' files beyond the newest few go when a build writes its own.
     [WindowFact]
     public void KeptInterfaceFontDrawsTheSameTextAsAFreshOne()
     {
         string cache = Path.Combine(Path.GetTempPath(), "pitlane-cache-" + Guid.NewGuid().ToString("N")[..12]);
-        string kept = Path.Combine(cache, "fonts", "pixel-font-chain.bin");
+        string fonts = Path.Combine(cache, "fonts");
+        string[] Files() => Directory.GetFiles(fonts, "pixel-font-chain-*.bin");
+        string Kept() => Files().OrderByDescending(File.GetLastWriteTimeUtc).First();
         byte[] Splash()
         {
             var run = WindowRun.Run(scene: 0, frames: 1, environment: new Dictionary<string, string> { ["PITLANE_CACHE_DIR"] = cache });
@@ -164,8 +167,16 @@ public class DesktopProgramTests
         }
         try
         {
+            Directory.CreateDirectory(fonts);
+            for (int age = 1; age <= 3; age++)
+            {
+                string old = Path.Combine(fonts, $"pixel-font-chain-oldbuild{age}.bin");
+                File.WriteAllText(old, "another build's");
+                File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-age));
+            }
             var fresh = Splash();
-            Assert.True(File.Exists(kept), "the copies were not kept");
+            Assert.Equal(new[] { "oldbuild1", "oldbuild2" }, Files().Select(f => Path.GetFileNameWithoutExtension(f)[17..]).Where(n => n.StartsWith("old")).Order());
+            string kept = Kept();
             var file = File.ReadAllBytes(kept);
             var written = File.GetLastWriteTimeUtc(kept);
 
@@ -177,7 +188,7 @@ public class DesktopProgramTests
             for (int i = damaged.Length / 2; i < damaged.Length; i++) damaged[i] ^= 0xFF;
             File.WriteAllBytes(kept, damaged);
             Assert.Equal(fresh, Splash());
-            Assert.Equal(file, File.ReadAllBytes(kept));
+            Assert.Equal(file, File.ReadAllBytes(Kept()));
         }
         finally
         {

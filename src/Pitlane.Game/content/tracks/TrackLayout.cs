@@ -102,11 +102,7 @@ public sealed class TrackLayout
 
 
     /// <summary>Wraps a distance into 0..length.</summary>
-    public float Wrap(float s)
-    {
-        s %= length;
-        return s < 0f ? s + length : s;
-    }
+    public float Wrap(float s) => Spline.Wrap(s, length);
 
     /// <summary>Index of the sample at or before distance <paramref name="s"/>.</summary>
     public int IndexAt(float s)
