@@ -14,7 +14,8 @@ using Pitlane.Game.Scenes;
 /// all threads, bytes per frame, scene build, process start to
 /// first drawn frame and peak memory. Needs a display.
 /// PITLANE_BENCH_PAIRS sets the number of pairs (default 5); PITLANE_BENCH_CASES a comma list of
-/// cases (default all: race-q2, race-q1, race-q0, race-q3, menu-q2, proving-q2, startup, race-60s).
+/// cases (default all: race-q2, race-q1, race-q0, race-q3, menu-q2, proving-q2, startup, floor-filtered,
+/// floor-plain, floor-text, floor-half, race-60s).
 /// </summary>
 public sealed class WindowPairsBench : IBenchmark
 {
@@ -31,6 +32,11 @@ public sealed class WindowPairsBench : IBenchmark
         new("menu-q2", new WindowRun.Settings { scene = GameScenes.Menu, quality = 2 }),
         new("proving-q2", new WindowRun.Settings { scene = GameScenes.ProvingGround, quality = 2, simulateSeconds = 3f }),
         new("startup", new WindowRun.Settings { scene = GameScenes.Splash, quality = 2, frames = 30, warmupFrames = 0, breakdown = false, realStart = true }),
+        // The cheapest frames the game could draw, against the same empty window: the floor the others stand on.
+        new("floor-filtered", new WindowRun.Settings { floor = WindowRun.Floor.Filtered }),
+        new("floor-plain", new WindowRun.Settings { floor = WindowRun.Floor.Plain }),
+        new("floor-text", new WindowRun.Settings { floor = WindowRun.Floor.FilteredWithText }),
+        new("floor-half", new WindowRun.Settings { floor = WindowRun.Floor.HalfSize }),
         new("race-60s", new WindowRun.Settings { scene = GameScenes.Race, quality = 2, simulateSeconds = 60f, frames = 120, breakdown = false, realStart = true }, pairs: false),
     };
 
@@ -81,8 +87,8 @@ public sealed class WindowPairsBench : IBenchmark
                 report.Add($"{n}: CPU per frame, main thread / all threads (game)", Median(game, "mainCpuMs"), $"/ {Median(game, "cpuMs"):0.0} ms" +
                     (c.pairs ? $"; empty {Median(empty, "mainCpuMs"):0.00} / {Median(empty, "cpuMs"):0.0} ms" : ""));
             report.Add($"{n}: bytes allocated per frame", Median(game, "bytesPerFrame"), "B");
-            report.Add($"{n}: scene build", Median(game, "buildMs"), "ms");
-            report.Add($"{n}: draw calls / triangles", Median(game, "drawCalls"), $"/ {Median(game, "triangles"):0}");
+            if (game[0].ContainsKey("buildMs")) report.Add($"{n}: scene build", Median(game, "buildMs"), "ms");
+            if (game[0].ContainsKey("drawCalls")) report.Add($"{n}: draw calls / triangles", Median(game, "drawCalls"), $"/ {Median(game, "triangles"):0}");
             report.Add($"{n}: peak memory, game" + (c.pairs ? " / empty" : ""), Median(game, "peakMB"), c.pairs ? $"/ {Median(empty, "peakMB"):0} MB" : "MB");
             report.Add($"{n}: managed heap committed at the end, game", Median(game, "managedMB"), "MB");
         }
@@ -93,7 +99,7 @@ public sealed class WindowPairsBench : IBenchmark
     {
         var s = new WindowRun.Settings
         {
-            empty = empty, scene = settings.scene, quality = settings.quality, frames = settings.frames,
+            empty = empty, floor = empty ? WindowRun.Floor.None : settings.floor, scene = settings.scene, quality = settings.quality, frames = settings.frames,
             warmupFrames = settings.warmupFrames, simulateSeconds = empty ? 0f : settings.simulateSeconds, breakdown = settings.breakdown,
             realStart = settings.realStart,
         };

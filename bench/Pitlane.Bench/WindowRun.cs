@@ -3,6 +3,7 @@ namespace Pitlane.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using Pitlane.Desktop;
+using Pitlane.Desktop.Rendering;
 using Raylib_cs;
 using Pitlane.Engine.Diagnostics;
 using Pitlane.Engine.Storage;
@@ -15,15 +16,26 @@ using Pitlane.Game;
 /// <summary>
 /// One measured run in a window of its own process, started by <see cref="WindowPairsBench"/>:
 /// either the game in one scene at one quality level, or an empty window opened with the same
-/// flags. Prints one "result" line of key=value figures for the parent to read.
+/// flags, or the cheapest frame the game could draw (see <see cref="Floor"/>). Prints one "result"
+/// line of key=value figures for the parent to read.
 /// </summary>
 public static class WindowRun
 {
     public const string Flag = "--window-run";
 
+    /// <summary>
+    /// The least a frame of the game can be on this driver, drawn in the empty window's process:
+    /// one full-screen textured quad into the off-screen 3D view, laid on the window through the
+    /// edge filter (as quality 2 does); the same quad straight into the window; the filtered quad
+    /// with a few lines of text over it; or the quad into a view of half the size, stretched onto
+    /// the window (as quality 0 does).
+    /// </summary>
+    public enum Floor { None, Filtered, Plain, FilteredWithText, HalfSize }
+
     public sealed class Settings
     {
         public bool empty;
+        public Floor floor;
         public int scene = GameScenes.Race, quality = 2, frames = 240, warmupFrames = 60;
         public float simulateSeconds;
         public bool breakdown = true;
@@ -33,7 +45,7 @@ public static class WindowRun
 
     public static string[] ToArgs(Settings s) => new[]
     {
-        Flag, s.empty ? "empty" : "game", s.scene.ToString(CultureInfo.InvariantCulture), s.quality.ToString(CultureInfo.InvariantCulture),
+        Flag, s.floor != Floor.None ? "floor-" + (int)s.floor : s.empty ? "empty" : "game", s.scene.ToString(CultureInfo.InvariantCulture), s.quality.ToString(CultureInfo.InvariantCulture),
         s.frames.ToString(CultureInfo.InvariantCulture), s.warmupFrames.ToString(CultureInfo.InvariantCulture),
         s.simulateSeconds.ToString(CultureInfo.InvariantCulture), s.breakdown ? "1" : "0", s.realStart ? "1" : "0",
     };
@@ -43,6 +55,7 @@ public static class WindowRun
         var s = new Settings
         {
             empty = args[0] == "empty",
+            floor = args[0].StartsWith("floor-", StringComparison.Ordinal) ? (Floor)int.Parse(args[0][6..], CultureInfo.InvariantCulture) : Floor.None,
             scene = int.Parse(args[1], CultureInfo.InvariantCulture),
             quality = int.Parse(args[2], CultureInfo.InvariantCulture),
             frames = int.Parse(args[3], CultureInfo.InvariantCulture),
@@ -52,7 +65,7 @@ public static class WindowRun
             realStart = args[7] == "1",
         };
         Log.writeToConsole = false;
-        var result = s.empty ? RunEmpty(s) : RunGame(s);
+        var result = s.empty || s.floor != Floor.None ? RunEmpty(s) : RunGame(s);
         if (result == null) return 1;
         using var process = Process.GetCurrentProcess();
         result["peakMB"] = process.PeakWorkingSet64 / 1048576.0;
@@ -96,10 +109,13 @@ public static class WindowRun
         Raylib.InitWindow(1280, 720, "Pitlane");
         if (!Raylib.IsWindowReady()) return null;
         var result = new Dictionary<string, double> { ["windowMs"] = SinceProcessStart() };
+        var view = new ViewFilter();
+        var texture = s.floor == Floor.None ? default : FloorTexture();
         void Frame()
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (s.floor == Floor.None) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            else DrawFloor(s.floor, view, texture);
             Raylib.EndDrawing();
         }
         Frame();
@@ -122,8 +138,53 @@ public static class WindowRun
         AddTimes(result, times);
         result["bytesPerFrame"] = bytes / (double)s.frames;
         MemTrace("empty window");
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
+        view.Dispose();
         Raylib.CloseWindow();
         return result;
+    }
+
+    /// <summary>A mipmapped, trilinear-filtered checker as the scene's textures are, so the quad costs what a textured surface does.</summary>
+    private static unsafe Texture2D FloorTexture()
+    {
+        var image = Raylib.GenImageChecked(256, 256, 16, 16, new Raylib_cs.Color((byte)90, (byte)140, (byte)70, (byte)255), new Raylib_cs.Color((byte)120, (byte)110, (byte)90, (byte)255));
+        Raylib.ImageMipmaps(&image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private static void DrawFloor(Floor floor, ViewFilter view, Texture2D texture)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // The quad repeats the texture a few times across the screen, as a ground does.
+        var source = new Rectangle(0, 0, texture.Width * 4, texture.Height * 2);
+        var screen = new Rectangle(0, 0, w, h);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        if (floor == Floor.Plain)
+        {
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(texture, source, screen, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        bool half = floor == Floor.HalfSize;
+        view.Begin(half ? w / 2 : w, half ? h / 2 : h);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(texture, source, half ? new Rectangle(0, 0, w / 2, h / 2) : screen, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        view.End(w, h, !half);
+        if (floor == Floor.FilteredWithText)
+        {
+            // About what a race shows: lap, position, time and speed in the corners.
+            Raylib.DrawText("LAP 2/3", 24, 20, 28, Raylib_cs.Color.White);
+            Raylib.DrawText("POS 3/8", w - 150, 20, 28, Raylib_cs.Color.White);
+            Raylib.DrawText("1:23.456", 24, 56, 22, Raylib_cs.Color.White);
+            Raylib.DrawText("142 km/h", w - 170, h - 52, 32, Raylib_cs.Color.White);
+        }
     }
 
     private static Dictionary<string, double> RunGame(Settings s)

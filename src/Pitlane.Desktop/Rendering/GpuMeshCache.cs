@@ -27,7 +27,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
     private const int MaxPartVertices = 16384;
     // Big meshes are cut into cells of the ground plane of about this many triangles each, so the
     // parts behind the camera or past the draw distance are never handed to the driver.
-    private const int TrianglesPerCell = 768;
+    public const int TrianglesPerCell = 768;
     private int[] _cellOf = Array.Empty<int>(), _cellStart = Array.Empty<int>(), _order = Array.Empty<int>();
     private readonly List<Entry> _entries = new();
     private int[] _remap = Array.Empty<int>();
@@ -39,8 +39,8 @@ public sealed unsafe class GpuMeshCache : IDisposable
     public int uploadedCount => _entries.Count;
     public int uploadsTotal { get; private set; }
 
-    /// <summary>The uploaded parts for <paramref name="mesh"/>, uploading them if needed.</summary>
-    public Entry Get(EngineMesh mesh, int frame)
+    /// <summary>The uploaded parts for <paramref name="mesh"/>, uploading them if needed, cut into cells of about <paramref name="trianglesPerCell"/> triangles.</summary>
+    public Entry Get(EngineMesh mesh, int frame, int trianglesPerCell = TrianglesPerCell)
     {
         var e = mesh.gpuHandle as Entry;
         if (e == null)
@@ -52,7 +52,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         if (e.version != mesh.version)
         {
             Unload(e);
-            Upload(e, mesh);
+            Upload(e, mesh, trianglesPerCell);
             e.version = mesh.version;
             mesh.gpuVersion = mesh.version;
             uploadsTotal++;
@@ -82,7 +82,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         e.spheres = Array.Empty<Vector4>();
     }
 
-    private void Upload(Entry e, EngineMesh mesh)
+    private void Upload(Entry e, EngineMesh mesh, int trianglesPerCell)
     {
         var v = mesh.VertexSpan;
         var tris = mesh.TriangleSpan;
@@ -95,7 +95,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         _partIndices.Clear();
         int triangles = tris.Length / 3;
         if (_order.Length < triangles) { _order = new int[triangles]; _cellOf = new int[triangles]; }
-        MeshCells.Order(v, tris, TrianglesPerCell, _order, _cellOf, ref _cellStart);
+        MeshCells.Order(v, tris, trianglesPerCell, _order, _cellOf, ref _cellStart);
         int cell = -1;
         for (int k = 0; k < triangles; k++)
         {

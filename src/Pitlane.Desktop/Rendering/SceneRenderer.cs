@@ -30,11 +30,21 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         public Matrix4x4 world; // the engine's, for culling parts
         public float distance, scale;
         public bool blended;
+        /// <summary>The one part of a mesh cut into parts to draw, or -1 for a mesh of one part.</summary>
+        public int part;
     }
 
     private const int CullFront = 0, CullBack = 1;
 
+    /// <summary>
+    /// Cell size of merged scenery: scattered pieces (trees) spread a cell's triangles wide, and
+    /// software GL transforms every vertex of a drawn part on the main thread, in view or not, so
+    /// these cells are smaller than a solid mesh's; a few more draw calls cost less.
+    /// </summary>
+    private const int BatchTrianglesPerCell = 384;
+
     private readonly GpuMeshCache _meshes = new();
+    private readonly StaticBatches _batches = new();
     private readonly GpuTextureCache _textures = new();
     private readonly LitShader _shader;
     private readonly UIEventSystem _events;
@@ -235,8 +245,23 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _shadows.Clear();
         _shadowsOn = quality.shadows;
         drawnRenderers = culledRenderers = 0;
+        _batches.Begin(scene, quality.detailDensity);
         var roots = scene.rootObjects;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], quality);
+        for (int i = 0; i < _batches.count; i++)
+        {
+            var batch = _batches[i];
+            if (batch.members.Count == 0) continue;
+            if (StaticBatches.Whole(batch))
+            {
+                Add(batch.mesh, batch.material, batch.anchor == null ? Matrix4x4.Identity : batch.anchor.localToWorldMatrix, quality, trianglesPerCell: BatchTrianglesPerCell);
+                continue;
+            }
+            // Part of it moved or went: this frame its other members are drawn on their own.
+            var members = batch.members;
+            for (int m = 0; m < members.Count; m++)
+                if (_batches.Stayed(members[m], _frame)) Add(members[m].filter.sharedMesh, members[m].sharedMaterial, members[m].transform.localToWorldMatrix, quality, members[m].isDetail);
+        }
     }
 
     private void Visit(GameObject go, in QualitySettings.Level quality)
@@ -273,19 +298,25 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         EngineMesh mesh = filter.sharedMesh;
         var material = r.sharedMaterial;
         if (mesh == null || material == null || mesh.vertexCount == 0) return;
+        var world = r.transform.localToWorldMatrix;
+        if (_batches.Take(r, mesh, material, world, _frame)) return;
+        Add(mesh, material, world, quality, r.isDetail);
+    }
+
+    private void Add(EngineMesh mesh, Material material, Matrix4x4 world, in QualitySettings.Level quality, bool detail = false, int trianglesPerCell = GpuMeshCache.TrianglesPerCell)
+    {
         // Everything shown in the scene is kept on the card, in view or not, so turning round never
         // stalls on an upload and only meshes of a scene that is gone get swept.
-        var gpu = _meshes.Get(mesh, _frame);
+        var gpu = _meshes.Get(mesh, _frame, trianglesPerCell);
         if (material.mainTexture != null) _textures.Get(material.mainTexture, _frame);
 
-        var world = r.transform.localToWorldMatrix;
         var b = mesh.bounds;
         var centre = Vector3.Transform(b.center, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         float radius = b.extents.Length() * scale;
 
-        if (r.isDetail && DetailHash(centre) >= quality.detailDensity) { culledRenderers++; return; }
+        if (detail && DetailHash(centre) >= quality.detailDensity) { culledRenderers++; return; }
         var d = centre - _camPos;
         float distance = d.Length();
         if (distance - radius > _far || !InFrustum(d, radius)) { culledRenderers++; return; }
@@ -302,10 +333,24 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             distance = distance,
             scale = scale,
             blended = material.transparent || material.color.a < 0.999f,
+            part = -1,
         };
         drawnRenderers++;
-        if (item.blended) _transparent.Add(item);
-        else _opaque.Add(item);
+        var list = item.blended ? _transparent : _opaque;
+        if (gpu.parts.Length <= 1) { list.Add(item); return; }
+        // A mesh cut into parts: each part in view is an item of its own, sorted by its own distance.
+        var spheres = gpu.spheres;
+        for (int p = 0; p < spheres.Length; p++)
+        {
+            var s = spheres[p];
+            var pd = Vector3.Transform(new Vector3(s.X, s.Y, s.Z), engineWorld) - _camPos;
+            float r = s.W * scale;
+            float pdistance = pd.Length();
+            if (pdistance - r > _far || !InFrustum(pd, r)) continue;
+            item.part = p;
+            item.distance = pdistance;
+            list.Add(item);
+        }
     }
 
     /// <summary>Insertion sort: stable, allocation-free (List.Sort with a comparer makes a delegate each call), and quick for the few see-through things there are.</summary>
@@ -335,7 +380,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>A stable 0..1 value per position, so the same trees stay when detail is thinned.</summary>
-    private static float DetailHash(Vector3 p)
+    internal static float DetailHash(Vector3 p)
     {
         uint h = (uint)(int)MathF.Round(p.X * 10f) * 73856093u ^ (uint)(int)MathF.Round(p.Y * 10f) * 19349663u ^ (uint)(int)MathF.Round(p.Z * 10f) * 83492791u;
         h ^= h >> 13; h *= 0x5bd1e995u; h ^= h >> 15;
@@ -359,16 +404,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _material.Shader = _shader.Select(lighting, textured, cutout, new Vector3(m.emission.r, m.emission.g, m.emission.b), m.smoothness, m.mainTextureScale);
         }
         var parts = item.mesh.parts;
-        var spheres = item.mesh.spheres;
-        for (int p = 0; p < parts.Length; p++)
+        for (int p = item.part < 0 ? 0 : item.part; p < (item.part < 0 ? parts.Length : item.part + 1); p++)
         {
-            if (parts.Length > 1)
-            {
-                var s = spheres[p];
-                var d = Vector3.Transform(new Vector3(s.X, s.Y, s.Z), item.world) - _camPos;
-                float r = s.W * item.scale;
-                if (d.Length() - r > _far || !InFrustum(d, r)) continue;
-            }
             Raylib.DrawMesh(parts[p], _material, item.model);
             drawCalls++;
             drawnTriangles += parts[p].TriangleCount;

@@ -10,7 +10,9 @@ using Pitlane.Engine.UI;
 /// green box left, a yellow panel facing the camera and a magenta one facing away (culled), a
 /// rolling checkered ground big enough to be drawn in parts, a few hundred small boxes (every
 /// other one scenery detail), sparks, and an interface with every widget kind. Anything mirrored
-/// or culled wrongly is plain to see.
+/// or culled wrongly is plain to see. The red box comes to its place only a few frames in, and a
+/// red block that hides the blue box at first goes away then, so a picture that kept what stood
+/// still at the first frame shows too.
 /// </summary>
 public static class TestPatternScene
 {
@@ -36,7 +38,13 @@ public static class TestPatternScene
         checker.Apply();
 
         Place("Ground", Grid(256, 240f), new Vector3(0, 0, 20), Vector3.One, new Material(Color.white) { mainTexture = checker, mainTextureScale = new Vector2(16, 16) });
-        Place("Right (red)", cube, new Vector3(4, 1, 0), new Vector3(2, 2, 2), new Material(new Color(0.85f, 0.15f, 0.1f)) { smoothness = 0.7f });
+        var red = new Material(new Color(0.85f, 0.15f, 0.1f)) { smoothness = 0.7f };
+        var right = Place("Right (red)", cube, new Vector3(-7, 1, 12), new Vector3(2, 2, 2), red);
+        Place("Far (red)", cube, new Vector3(9, 1, 16), new Vector3(2, 2, 2), red);
+        var blocker = Place("Blocker (red)", cube, new Vector3(0, 1.2f, 4.2f), new Vector3(1.6f, 1.6f, 0.4f), red);
+        var shuffle = right.gameObject.AddComponent<TestPatternShuffle>();
+        shuffle.target = new Vector3(4, 1, 0);
+        shuffle.hide = blocker.gameObject;
         Place("Ahead (blue)", cube, new Vector3(0, 1, 6), new Vector3(2, 2, 2), new Material(new Color(0.15f, 0.3f, 0.9f)));
         Place("Left (green)", cube, new Vector3(-4, 2, 0), new Vector3(1, 4, 1), new Material(new Color(0.2f, 0.75f, 0.25f)));
         Place("Glass", cube, new Vector3(1.5f, 0.75f, 2), new Vector3(1.5f, 1.5f, 0.2f), new Material(new Color(0.6f, 0.9f, 1f, 0.4f)) { transparent = true });

@@ -14,4 +14,13 @@ internal readonly struct ColliderPair : IEquatable<ColliderPair>
 
     public override int GetHashCode() =>
         System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a) ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b);
+
+    /// <summary>Given to the pair tables when they are made: the runtime would otherwise make the
+    /// default one (by reflection, allocating) at the first look-up, in the middle of a race.</summary>
+    public sealed class Comparer : IEqualityComparer<ColliderPair>
+    {
+        public static readonly Comparer Instance = new();
+        public bool Equals(ColliderPair x, ColliderPair y) => x.Equals(y);
+        public int GetHashCode(ColliderPair pair) => pair.GetHashCode();
+    }
 }

@@ -46,7 +46,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private readonly TriangleEdgeCollisionFilter _edges = new();
     private Raw[] _raw = new Raw[64];
     private int _rawCount;
-    private readonly Dictionary<ColliderPair, Pair> _pairs = new();
+    private readonly Dictionary<ColliderPair, Pair> _pairs = new(ColliderPair.Comparer.Instance);
     private readonly List<Pair> _active = new();
     private readonly Stack<Pair> _pool = new();
     private readonly List<Event> _events = new();

@@ -32,4 +32,7 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Cached by the renderer so it does not look the filter up every frame.</summary>
     internal MeshFilter? filter;
+
+    /// <summary>Host-side: where the renderer merged this one with others that look alike; engine code never reads it.</summary>
+    internal object? batchSlot;
 }

@@ -22,7 +22,19 @@ public sealed class PlayerDistance : Behaviour
     /// <summary>Metres travelled since the race scene started.</summary>
     public float travelled => distance;
 
-    protected override void Awake() => Instnace = this;
+    protected override void Awake()
+    {
+        Instnace = this;
+        PrepareTexts();
+    }
+
+    /// <summary>Makes every text <see cref="DistanceText"/> gives up to 102.3 km ahead, so a new
+    /// metre or tenth of a kilometre in the middle of a race allocates nothing.</summary>
+    public static void PrepareTexts()
+    {
+        for (int m = 0; m <= 1000; m++) DistanceText(m);
+        for (int tenths = 11; tenths < _kilometreTexts.Length; tenths++) DistanceText(tenths * 100f);
+    }
 
     protected override void Start()
     {

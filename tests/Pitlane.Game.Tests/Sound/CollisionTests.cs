@@ -89,6 +89,28 @@ public class CollisionTests
     }
 
     [Fact]
+    public void CrashesOnTopOfEachOtherPlayOnSpareVoicesFirstThenOnNewOnes()
+    {
+        using var b = new CarSoundBed();
+        var car = b.car.transform;
+        int children = car.childCount, spares = 0;
+        for (int i = 0; i < children; i++)
+            if (car.GetChild(i).gameObject.name == VornCreateAudioSource.SpareVoiceName) spares++;
+        Assert.True(spares >= 16, $"{spares} spare voices");
+
+        for (int i = 0; i < spares + 2; i++) Contact(b, Hit(b, new Vector3(8f, 0f, 0f), -Vector3.UnitX));
+        // Every crash sounds at once on a voice of its own, as before; only the two past the spares made objects.
+        Assert.Equal(spares + 2, Crashes(b));
+        Assert.Equal(children + 2, car.childCount);
+        for (int i = 0; i < car.childCount; i++)
+        {
+            var child = car.GetChild(i).gameObject;
+            Assert.NotEqual(VornCreateAudioSource.SpareVoiceName, child.name);
+            if (child.name == CrashName) Assert.True(child.activeSelf && child.GetComponent<AudioSource>()!.isPlaying);
+        }
+    }
+
+    [Fact]
     public void LandingOnTheWheelsSparksAndSoundsButDoesNoDamage()
     {
         using var b = new CarSoundBed();
