@@ -49,10 +49,11 @@ internal struct ColliderVolume
             MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
     }
 
-    public static bool Overlap(in ColliderVolume a, in ColliderVolume b)
+    public static bool Overlap(in ColliderVolume a, in ColliderVolume b) => Overlap(in a, a.WorldExtents(), in b, b.WorldExtents());
+
+    /// <summary>As <see cref="Overlap(in ColliderVolume, in ColliderVolume)"/>, with each volume's <see cref="WorldExtents"/> already at hand.</summary>
+    public static bool Overlap(in ColliderVolume a, Vector3 ea, in ColliderVolume b, Vector3 eb)
     {
-        var ea = a.WorldExtents();
-        var eb = b.WorldExtents();
         var d = Vector3.Abs(a.center - b.center);
         if (d.X > ea.X + eb.X || d.Y > ea.Y + eb.Y || d.Z > ea.Z + eb.Z) return false;
         if (a.isSphere && b.isSphere)

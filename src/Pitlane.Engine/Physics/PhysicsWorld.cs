@@ -831,10 +831,13 @@ public sealed class PhysicsWorld : IDisposable
         proxy = null;
         normal = JVector.Zero;
         lambda = max;
+        // The very boxes the tree's descent tests: a ray grazing a face is judged as the tree
+        // judges it (a shape's tight world box can round the other way).
+        var nodes = _world.DynamicTree.Nodes;
         for (int i = 0; i < _solidShapes.Count; i++)
         {
             var shape = _solidShapes[i];
-            if (!RayPre(shape) || !shape.WorldBoundingBox.RayIntersect(in origin, in dir, out _)) continue;
+            if (!RayPre(shape) || !nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.RayIntersect(in origin, in dir, out _)) continue;
             if (!shape.RayCast(in origin, in dir, out var n, out float l) || !(l < lambda) || n.LengthSquared() <= 0f) continue;
             proxy = shape;
             normal = n;
@@ -865,6 +868,9 @@ public sealed class PhysicsWorld : IDisposable
     private List<RaycastHit>? _rayAll;
     private Vector3 _rayOrigin, _rayDir;
 
+    // Made with the class rather than by the first sort (a lambda's first run allocates it, mid-race).
+    private static readonly Comparison<RaycastHit> NearestFirst = (a, b) => a.distance.CompareTo(b.distance);
+
     /// <summary>Every collider along the ray (one hit each, nearest first) into <paramref name="into"/>.</summary>
     internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> into)
     {
@@ -890,7 +896,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!tree.Raycast(Vector3.Transform(origin - m.staticBody.Position.ToV(), inv), Vector3.Transform(dir, inv), max, out float d, out var ln, out _)) continue;
             into.Add(new RaycastHit { distance = d, point = origin + dir * d, normal = Vector3.Transform(ln, rot), collider = m });
         }
-        into.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        into.Sort(NearestFirst);
     }
 
     public void Dispose()

@@ -35,6 +35,8 @@ internal sealed class TriggerTracker
     private readonly List<Event> _events = new();
     private ColliderVolume[] _triggerVolumes = new ColliderVolume[16];
     private ColliderVolume[] _moverVolumes = new ColliderVolume[16];
+    // Each volume's world box half-size, worked out once a step rather than once a pair.
+    private Vector3[] _triggerExtents = new Vector3[16], _moverExtents = new Vector3[16];
     private Collider[] _movers = new Collider[16];
     private int _step;
 
@@ -55,8 +57,16 @@ internal sealed class TriggerTracker
         _step++;
         var triggers = _world.triggers;
         var bodies = _world.bodies;
-        if (_triggerVolumes.Length < triggers.Count) _triggerVolumes = new ColliderVolume[triggers.Count * 2];
-        for (int i = 0; i < triggers.Count; i++) triggers[i].GetVolume(out _triggerVolumes[i]);
+        if (_triggerVolumes.Length < triggers.Count)
+        {
+            _triggerVolumes = new ColliderVolume[triggers.Count * 2];
+            _triggerExtents = new Vector3[triggers.Count * 2];
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            triggers[i].GetVolume(out _triggerVolumes[i]);
+            _triggerExtents[i] = _triggerVolumes[i].WorldExtents();
+        }
 
         // Solid colliders of moving bodies, each measured once per step.
         int movers = 0;
@@ -67,9 +77,10 @@ internal sealed class TriggerTracker
             var cols = rb.colliders;
             for (int ci = 0; ci < cols.Count; ci++)
             {
-                if (movers == _movers.Length) { Array.Resize(ref _movers, movers * 2); Array.Resize(ref _moverVolumes, movers * 2); }
+                if (movers == _movers.Length) { Array.Resize(ref _movers, movers * 2); Array.Resize(ref _moverVolumes, movers * 2); Array.Resize(ref _moverExtents, movers * 2); }
                 _movers[movers] = cols[ci];
                 cols[ci].GetVolume(out _moverVolumes[movers]);
+                _moverExtents[movers] = _moverVolumes[movers].WorldExtents();
                 movers++;
             }
         }
@@ -84,7 +95,7 @@ internal sealed class TriggerTracker
                 var c = _movers[m];
                 if (owner != null && c.owner == owner) continue;
                 if (!Physics.LayersCollide(tl, c.gameObject.layer)) continue;
-                if (ColliderVolume.Overlap(_triggerVolumes[i], _moverVolumes[m])) Mark(t, c);
+                if (ColliderVolume.Overlap(_triggerVolumes[i], _triggerExtents[i], _moverVolumes[m], _moverExtents[m])) Mark(t, c);
             }
             if (owner != null) MarkStatics(t, i);
             for (int j = i + 1; j < triggers.Count; j++)
@@ -93,7 +104,7 @@ internal sealed class TriggerTracker
                 if (owner == null && u.owner == null) continue;
                 if (owner == u.owner) continue;
                 if (!Physics.LayersCollide(tl, u.gameObject.layer)) continue;
-                if (ColliderVolume.Overlap(_triggerVolumes[i], _triggerVolumes[j])) Mark(t, u);
+                if (ColliderVolume.Overlap(_triggerVolumes[i], _triggerExtents[i], _triggerVolumes[j], _triggerExtents[j])) Mark(t, u);
             }
         }
         Array.Clear(_movers, 0, movers);
@@ -112,7 +123,7 @@ internal sealed class TriggerTracker
     private void MarkStatics(Collider t, int index)
     {
         ref var tv = ref _triggerVolumes[index];
-        var ext = tv.WorldExtents();
+        var ext = _triggerExtents[index];
         int tl = t.gameObject.layer;
         var statics = _world.staticColliders;
         for (int s = 0; s < statics.Count; s++)
@@ -134,7 +145,7 @@ internal sealed class TriggerTracker
             var d = Vector3.Abs(sv.center - tv.center);
             var se = sv.WorldExtents();
             if (d.X > ext.X + se.X || d.Y > ext.Y + se.Y || d.Z > ext.Z + se.Z) continue;
-            if (ColliderVolume.Overlap(tv, sv)) Mark(t, c);
+            if (ColliderVolume.Overlap(tv, ext, sv, se)) Mark(t, c);
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class HouseAdvert : StagedAdvert
 
     protected override void Build(Transform root)
     {
-        WidgetFactory.Picture(root, "Advert Backdrop", new Rect(0, 0, 1280, 720), LoadingPictures.All[0]);
+        WidgetFactory.Picture(root, "Advert Backdrop", new Rect(0, 0, 1280, 720), LoadingPictures.Get(0));
         WidgetFactory.Box(root, "Advert Shade", new Rect(0, 0, 1280, 720), new Color(0.03f, 0.03f, 0.08f, 0.78f), ImageShape.Rectangle, catchesClicks: true).Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         WidgetFactory.Label(root, "Advert Tag", new Rect(24, 18, 200, 28), "ADVERT", 20, TextAnchor.MiddleLeft, new Color(1f, 0.8f, 0.3f));
         WidgetFactory.Picture(root, "Advert Logo", Rect.Centered(640, 110, 140, 140), PitlaneLogo.Texture);

@@ -52,7 +52,7 @@ public sealed class HouseRewardedVideo : IRewardedVideoAd
         if (!_loaded || showing != null) return;
         // The service cannot know whether the game pays for this viewing (quitting a race asks for
         // a video that pays nothing), so the caption promises no coins.
-        var video = new VideoAdvert(_stage, "WATCH TO THE END", true, LoadingPictures.All[1],
+        var video = new VideoAdvert(_stage, "WATCH TO THE END", true, LoadingPictures.Get(1),
             () => OnAdRewarded?.Invoke(RewardType, RewardAmount),
             _ => { showing = null; OnAdClosed?.Invoke(); });
         if (!_stage.Present(video)) return;

@@ -44,7 +44,7 @@ public sealed class HouseVideoService : IVideoAdService
 
     private void Play(string title, bool rewarded, Action<VideoAdResult> resultCallback)
     {
-        var video = new VideoAdvert(_stage, title, rewarded, LoadingPictures.All[3], null, watched =>
+        var video = new VideoAdvert(_stage, title, rewarded, LoadingPictures.Get(3), null, watched =>
         {
             showing = null;
             StartLoading();

@@ -5,6 +5,7 @@ using System.Globalization;
 using Pitlane.Engine.Core;
 using Pitlane.Engine.Mathematics;
 using Pitlane.Engine.UI;
+using Pitlane.Game.Content.Textures;
 
 /// <summary>Loads a scene in the background behind a loading screen with a random picture and a progress bar.</summary>
 public class LoadingPage : Behaviour
@@ -29,8 +30,13 @@ public class LoadingPage : Behaviour
         if (loadingpanel != null) loadingpanel.SetActive(true);
         if (loadingPages != null && loadingPages.Count > 0)
         {
-            var picture = loadingPages[GameRandom.Range(0, loadingPages.Count)];
-            if (picture != null) picture.SetActive(true);
+            int shown = GameRandom.Range(0, loadingPages.Count);
+            var picture = loadingPages[shown];
+            if (picture != null)
+            {
+                if (shown < LoadingPictures.Count && picture.GetComponent<Image>() is { texture: null } image) image.texture = LoadingPictures.Get(shown);
+                picture.SetActive(true);
+            }
         }
 
         while (!operation.isDone)

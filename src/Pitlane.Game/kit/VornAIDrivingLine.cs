@@ -165,6 +165,9 @@ public sealed class VornAIDrivingLine
         int stretch = 0;
         for (float d = 0f; d <= horizon; d += 5f)
         {
+            // No corner this far on can ask for less: braking from here alone allows sqrt(2·decel·d)
+            // (squared in doubles, which hold the product exactly).
+            if ((double)(2f * decel * d) >= (double)limit * limit) break;
             float v = ApproachSpeed(CornerSpeed(CurvatureAt(s + d, ref stretch), grip), d, decel);
             if (v < limit) limit = v;
         }

@@ -22,9 +22,10 @@ public static class LoadingPageBuilder
         var panel = WidgetFactory.Box(root, "loadingpanel", new Rect(0, 0, 1280, 720), new Color(0.04f, 0.04f, 0.06f), ImageShape.Rectangle, catchesClicks: true, active: false);
         panel.Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
         var panelT = panel.transform;
-        foreach (var picture in LoadingPictures.All)
+        // Places only: the page puts the picture in when it shows it.
+        for (int i = 0; i < LoadingPictures.Count; i++)
         {
-            var image = WidgetFactory.Picture(panelT, picture.name, new Rect(160, 40, 960, 540), picture, active: false);
+            var image = WidgetFactory.Picture(panelT, LoadingPictures.Names[i], new Rect(160, 40, 960, 540), null, active: false);
             page.loadingPages.Add(image.gameObject);
         }
         WidgetFactory.Label(panelT, "Loading Title", new Rect(0, 590, 1280, 40), "LOADING", 30);

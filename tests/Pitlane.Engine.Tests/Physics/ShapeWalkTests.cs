@@ -66,6 +66,7 @@ public class ShapeWalkTests : PhysicsScene
         {
             var origin = new Vector3(Next(random, -14f, 14f), Next(random, -2f, 9f), Next(random, -14f, 22f));
             var dir = new Vector3(Next(random, -1f, 1f), Next(random, -1f, 0.4f), Next(random, -1f, 1f));
+            if (i % 7 == 0) { origin.Y = 2.25f; dir.Y = 0f; } // along the ledge's top face
             float max = i % 5 == 0 ? float.PositiveInfinity : Next(random, 0.5f, 30f);
             int mask = i % 3 == 0 ? Physics.CollisionMask(Ignoring) : Physics.AllLayers;
             var ignore = i % 4 == 0 ? _bodies[i / 4 % _bodies.Count].body : null;

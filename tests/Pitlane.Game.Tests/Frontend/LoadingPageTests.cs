@@ -109,6 +109,9 @@ public class LoadingPageTests : IDisposable
             var shown = _page.loadingPages.Where(p => p.activeSelf).ToList();
             Assert.Single(shown);
             seen.Add(shown[0].name);
+            // The page holds places only: the shown one gets its picture, the others stay unread.
+            Assert.Same(LoadingPictures.Get(Array.IndexOf(LoadingPictures.Names, shown[0].name)), shown[0].GetComponent<Image>().texture);
+            Assert.All(_page.loadingPages.Where(p => !p.activeSelf), p => Assert.Null(p.GetComponent<Image>().texture));
         }
         Assert.Equal(4, seen.Count);
     }

@@ -6,17 +6,33 @@ using System.Numerics;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
 
-/// <summary>The pictures behind the loading bar: race scenes painted by code, made once and shared by every scene.</summary>
+/// <summary>
+/// The pictures behind the loading bar: race scenes painted by code, each made (or read from the
+/// content cache) the first time it is shown and then shared by every scene. A scene's loading
+/// page only holds places for them: a race that is never left reads none (they are 0.9 MB each).
+/// </summary>
 public static class LoadingPictures
 {
     public const int Width = 640, Height = 360;
-    private static Texture2D[] _all;
 
-    public static Texture2D[] All => _all ??=
-    [
-        Kept("Loading dusk circuit", DuskCircuit), Kept("Loading night race", NightRace),
-        Kept("Loading track map", TrackMap), Kept("Loading mountain pass", MountainPass),
-    ];
+    public static readonly string[] Names = ["Loading dusk circuit", "Loading night race", "Loading track map", "Loading mountain pass"];
+    private static readonly Func<Texture2D>[] Painters = [DuskCircuit, NightRace, TrackMap, MountainPass];
+    private static readonly Texture2D[] Made = new Texture2D[Names.Length];
+
+    public static int Count => Names.Length;
+
+    /// <summary>Picture <paramref name="index"/> (of <see cref="Count"/>), made the first time it is asked for.</summary>
+    public static Texture2D Get(int index) => Made[index] ??= Kept(Names[index], Painters[index]);
+
+    public static Texture2D[] All
+    {
+        get
+        {
+            var all = new Texture2D[Count];
+            for (int i = 0; i < all.Length; i++) all[i] = Get(i);
+            return all;
+        }
+    }
 
     /// <summary>A picture from the content cache of an earlier run, painted only when it is not there.</summary>
     private static Texture2D Kept(string name, Func<Texture2D> paint)
