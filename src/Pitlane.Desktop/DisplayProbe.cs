@@ -40,6 +40,9 @@ public static partial class DisplayProbe
         {
             string problem = Connect();
             connected.SetResult(problem);
+            // The thread pool starts up here, before the driver's loading holds the process's library
+            // lock: the first task of the main thread would otherwise wait for that lock.
+            Task.Run(static () => { });
             if (problem == null && _held != IntPtr.Zero) LoadDriver(_held);
         }) { IsBackground = true, Name = "Display probe" };
         _driver.Start();

@@ -868,6 +868,9 @@ public sealed class PhysicsWorld : IDisposable
     private List<RaycastHit>? _rayAll;
     private Vector3 _rayOrigin, _rayDir;
 
+    // Made with the class rather than by the first sort (a lambda's first run allocates it, mid-race).
+    private static readonly Comparison<RaycastHit> NearestFirst = (a, b) => a.distance.CompareTo(b.distance);
+
     /// <summary>Every collider along the ray (one hit each, nearest first) into <paramref name="into"/>.</summary>
     internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> into)
     {
@@ -893,7 +896,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!tree.Raycast(Vector3.Transform(origin - m.staticBody.Position.ToV(), inv), Vector3.Transform(dir, inv), max, out float d, out var ln, out _)) continue;
             into.Add(new RaycastHit { distance = d, point = origin + dir * d, normal = Vector3.Transform(ln, rot), collider = m });
         }
-        into.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        into.Sort(NearestFirst);
     }
 
     public void Dispose()

@@ -23,7 +23,7 @@ public sealed partial class MenuSceneBuilder
         var images = ChoiceCards(card, names, new Vector2(width, 140), 280, Color.white, _menu.ControllingGame, (t, i) =>
         {
             WidgetFactory.Label(t, names[i] + " Caption", new Rect(0, 34, width, 44), captions[i], 28, TextAnchor.MiddleCenter, Ink).shadow = false;
-            WidgetFactory.Label(t, names[i] + " Hint", new Rect(0, 82, width, 30), hints[i], 18, TextAnchor.MiddleCenter, new Color(0.3f, 0.32f, 0.38f)).shadow = false;
+            WidgetFactory.Label(t, names[i] + " Hint", new Rect(0, 82, width, 30), hints[i], 18, TextAnchor.MiddleCenter, ChoiceHintInk).shadow = false;
         });
         var footnote = new Color(0.7f, 0.74f, 0.8f);
         WidgetFactory.Label(card, "Control Footnote", new Rect(0, 246, 900, 30), "Keyboard and gamepad always work too: stuck or off the road? Rescue puts you back", 19, TextAnchor.MiddleCenter, footnote);

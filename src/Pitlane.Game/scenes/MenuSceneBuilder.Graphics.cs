@@ -24,10 +24,18 @@ public sealed partial class MenuSceneBuilder
         var images = ChoiceCards(card, names, new Vector2(width, 220), 235, Color.black, _menu.GraphicsGame, (t, i) =>
         {
             var q = QualitySettings.Levels[i];
-            WidgetFactory.Label(t, names[i] + " Caption", new Rect(0, 30, width, 44), captions[i], 30);
-            WidgetFactory.Label(t, names[i] + " Scale", new Rect(0, 96, width, 26), "render " + (int)MathF.Round(q.renderScale * 100) + "%", 18, TextAnchor.MiddleCenter, detail);
-            WidgetFactory.Label(t, names[i] + " Shadows", new Rect(0, 126, width, 26), q.shadows ? "shadows, smooth edges" : "no shadows", 18, TextAnchor.MiddleCenter, detail);
-            WidgetFactory.Label(t, names[i] + " Distance", new Rect(0, 156, width, 26), "view " + (int)q.drawDistance + " m", 18, TextAnchor.MiddleCenter, detail);
+            var readable = t.gameObject.AddComponent<ReadableOnFace>();
+            readable.face = t.GetComponent<Button>().targetGraphic;
+            readable.labels = new[]
+            {
+                WidgetFactory.Label(t, names[i] + " Caption", new Rect(0, 30, width, 44), captions[i], 30),
+                WidgetFactory.Label(t, names[i] + " Scale", new Rect(0, 96, width, 26), "render " + (int)MathF.Round(q.renderScale * 100) + "%", 18, TextAnchor.MiddleCenter, detail),
+                WidgetFactory.Label(t, names[i] + " Shadows", new Rect(0, 126, width, 26), q.shadows ? "shadows, smooth edges" : "no shadows", 18, TextAnchor.MiddleCenter, detail),
+                WidgetFactory.Label(t, names[i] + " Distance", new Rect(0, 156, width, 26), "view " + (int)q.drawDistance + " m", 18, TextAnchor.MiddleCenter, detail),
+            };
+            // The chosen card's orange takes the control cards' dark ink.
+            readable.onDark = new[] { Color.white, detail, detail, detail };
+            readable.onLight = new[] { Ink, ChoiceHintInk, ChoiceHintInk, ChoiceHintInk };
         });
         _menu.ButtonGraphicslow = images[0];
         _menu.ButtonGraphicsMedium = images[1];

@@ -62,8 +62,15 @@ public sealed partial class MenuSceneBuilder
     {
         var button = WidgetFactory.Button(parent, name, rect, null, onClick, Color.black);
         var t = button.transform;
-        WidgetFactory.Label(t, name + " Caption", new Rect(0, 6, rect.width, 28), caption, 20);
-        var state = WidgetFactory.Label(t, name + " State", new Rect(0, 32, rect.width, 26), "ON", 18, TextAnchor.MiddleCenter, new Color(0.8f, 0.85f, 0.9f));
+        var stateColour = new Color(0.8f, 0.85f, 0.9f);
+        var title = WidgetFactory.Label(t, name + " Caption", new Rect(0, 6, rect.width, 28), caption, 20);
+        var state = WidgetFactory.Label(t, name + " State", new Rect(0, 32, rect.width, 26), "ON", 18, TextAnchor.MiddleCenter, stateColour);
+        // Switched off, the face turns orange: the words then take dark ink.
+        var readable = button.gameObject.AddComponent<ReadableOnFace>();
+        readable.face = button.targetGraphic;
+        readable.labels = new[] { title, state };
+        readable.onDark = new[] { Color.white, stateColour };
+        readable.onLight = new[] { Ink, ChoiceHintInk };
         var watcher = button.gameObject.AddComponent<StoredToggleCaption>();
         watcher.label = state;
         watcher.key = key;

@@ -39,6 +39,8 @@ public sealed partial class MenuSceneBuilder
     private static readonly Color Gold = new(1f, 0.8f, 0.18f);
     private static readonly Color DimStar = new(0.3f, 0.32f, 0.38f);
     private static readonly Color Ink = new(0.08f, 0.09f, 0.12f);
+    /// <summary>The small lines on a light choice card (the control cards, the chosen quality).</summary>
+    private static readonly Color ChoiceHintInk = new(0.22f, 0.23f, 0.28f);
     /// <summary>Secondary white type: taglines, hints, levels.</summary>
     private static readonly Color Muted = new(0.75f, 0.78f, 0.85f);
 

@@ -340,4 +340,50 @@ public class MainMenuPanelTests : MenuScene
         Click("Exit Button");
         Assert.True(Application.quitRequested);
     }
+
+    /// <summary>WCAG contrast ratio of two colours (1 to 21), from their relative luminances.</summary>
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Fact]
+    public void EveryQualityCardsTextReadsOnItsFaceWhicheverIsChosen()
+    {
+        OpenMenu();
+        Click("Graphics Button");
+        string[] cards = { "Low Graphics Button", "Medium Graphics Button", "High Graphics Button", "Ultra Graphics Button" };
+        foreach (var chosen in cards)
+        {
+            Click(chosen);
+            foreach (var card in cards)
+            {
+                var face = GameObject.Find(card).GetComponent<Button>().targetGraphic.color;
+                foreach (var part in new[] { " Caption", " Scale", " Shadows", " Distance" })
+                {
+                    var label = Label(card + part);
+                    // 3:1 is the least for large text; these lines are small, so ask a little more.
+                    Assert.True(Contrast(label.color, face) >= 3.5f, $"{card + part} with {chosen} chosen: contrast {Contrast(label.color, face):0.0}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void TheSoundSwitchesReadOnOrOff()
+    {
+        OpenMenu();
+        foreach (var name in new[] { "Music Button", "Sound Button" })
+            for (int press = 0; press < 2; press++)
+            {
+                Click(name);
+                host.Frame(1f / 60f);
+                var face = GameObject.Find(name).GetComponent<Button>().targetGraphic.color;
+                foreach (var part in new[] { " Caption", " State" })
+                    Assert.True(Contrast(Label(name + part).color, face) >= 3.5f, $"{name + part} reading {Label(name + " State").text}: contrast {Contrast(Label(name + part).color, face):0.0}");
+            }
+    }
 }
