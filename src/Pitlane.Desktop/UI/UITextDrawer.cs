@@ -45,6 +45,9 @@ public sealed unsafe class UITextDrawer
 
     public float LineHeight(float size) => size * 1.2f;
 
+    /// <summary>Text size in pixels from which glyphs keep a pixel for each stem (6: a three-stem letter then takes half the size).</summary>
+    private const float MinStemSize = 6f;
+
     /// <summary>
     /// Width in whole pixels the pixel font's glyph <paramref name="index"/> is drawn at: rounded
     /// down, so the extra gap costs a line little more width than the screens were laid out for,
@@ -56,7 +59,8 @@ public sealed unsafe class UITextDrawer
     {
         float stroke = MathF.Round(size / _fonts.pixelRows);
         float width = MathF.Max(1f, MathF.Max(stroke, MathF.Floor(_font.Recs[index].Width * size / _font.BaseSize)));
-        if (width >= _fonts.RunsAcross(index)) return width;
+        // Below MinStemSize every letter would need more width than the layout has: no stems kept.
+        if (width >= _fonts.RunsAcross(index) || size < MinStemSize) return width;
         return MathF.Round(_font.Recs[index].Width * _fonts.pixelRows / _font.BaseSize);
     }
 

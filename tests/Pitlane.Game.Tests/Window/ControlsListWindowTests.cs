@@ -39,6 +39,7 @@ public class ControlsListWindowTests
     {
         // The pause panel's list, paused two seconds into a race.
         { "pause", 800, 600, 75 },
+        { "pause", 640, 360, 75 },
         { "pause", 1280, 720, 75 },
         { "pause", 1920, 1080, 100 },
         // The control page's list: the home panel's third button.
