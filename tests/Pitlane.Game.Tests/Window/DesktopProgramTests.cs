@@ -39,6 +39,19 @@ public class DesktopProgramTests
         Assert.DoesNotContain("System.", stderr);
     }
 
+    [Fact]
+    public void ARefusedCommandLineNeverCrashesOnItsWayOut()
+    {
+        // The GL driver starts loading on the program's first line; a refusal that ended the process
+        // under it crashed (status 139) in a few runs out of a hundred.
+        for (int run = 0; run < 40; run++)
+        {
+            var (code, _, stderr, timedOut) = WindowRun.RunProgram(new[] { "--data-dir", Path.GetTempPath(), "--mute", "yes" }, 30);
+            Assert.False(timedOut);
+            Assert.True(code == 2, $"run {run}: status {code}, {stderr}");
+        }
+    }
+
     [Theory]
     [InlineData("at 1 key Return\nat x key Return\n", "line 2", "time")]
     [InlineData("# warm up\n\nat 1 hold Up\n", "line 3", "hold NAME SECONDS")]
