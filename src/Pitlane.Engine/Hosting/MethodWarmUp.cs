@@ -12,8 +12,9 @@ using System.Runtime.CompilerServices;
 /// the game's fields use them with (those are never precompiled); other generic code is left to its
 /// first call. Nothing runs: no method is called and no static constructor is triggered.
 /// In an assembly compiled ahead of time only the few methods its file has no code for (vectorised
-/// physics, say) are prepared: preparing the others would only load their code early, and the
-/// runtime's tables for them took about 8 MB.
+/// physics, say) are prepared, found from the file's table rather than by listing every method:
+/// preparing the others would only load their code early, and the runtime's tables for them and
+/// for the listing took about 10 MB.
 /// </summary>
 public static class MethodWarmUp
 {
@@ -49,18 +50,23 @@ public static class MethodWarmUp
                 try
                 {
                     foreach (var field in type.GetFields(Declared)) NoteGenericUse(field.FieldType, generics);
-                    if (type.ContainsGenericParameters) continue;
-                    count += PrepareDeclared(type, null, precompiled);
+                    if (precompiled == null && !type.ContainsGenericParameters) count += PrepareDeclared(type, null);
                 }
                 catch (Exception)
                 {
                     // A type that will not load here is compiled on first use, as without the warm-up.
                 }
             }
+            if (precompiled == null) continue;
+            foreach (var method in precompiled.WithoutCode())
+            {
+                if (method.DeclaringType is not { ContainsGenericParameters: false } || (method.IsConstructor && method.IsStatic)) continue;
+                count += Prepare(method, null);
+            }
         }
         foreach (var type in generics)
         {
-            try { count += PrepareDeclared(type, Array.ConvertAll(type.GetGenericArguments(), t => t.TypeHandle), null); }
+            try { count += PrepareDeclared(type, Array.ConvertAll(type.GetGenericArguments(), t => t.TypeHandle)); }
             catch (Exception) { }
         }
         prepared = count;
@@ -84,14 +90,12 @@ public static class MethodWarmUp
         foreach (var a in args) NoteGenericUse(a, generics);
     }
 
-    /// <summary>Prepares the type's methods and constructors, but for those <paramref name="precompiled"/> has code for.</summary>
-    private static int PrepareDeclared(Type type, RuntimeTypeHandle[]? instantiation, PrecompiledMethods? precompiled)
+    private static int PrepareDeclared(Type type, RuntimeTypeHandle[]? instantiation)
     {
         int count = 0;
-        foreach (var method in type.GetMethods(Declared))
-            if (precompiled == null || !precompiled.Has(method)) count += Prepare(method, instantiation);
+        foreach (var method in type.GetMethods(Declared)) count += Prepare(method, instantiation);
         foreach (var ctor in type.GetConstructors(Declared))
-            if (!ctor.IsStatic && (precompiled == null || !precompiled.Has(ctor))) count += Prepare(ctor, instantiation);
+            if (!ctor.IsStatic) count += Prepare(ctor, instantiation);
         return count;
     }
 

@@ -66,6 +66,24 @@ internal sealed class PrecompiledMethods
         return bytes;
     }
 
+    /// <summary>
+    /// The assembly's methods the file has no code for, found without asking reflection for every
+    /// method of every type (which costs the runtime memory of its own): abstract and generic ones too,
+    /// for the caller to pass over.
+    /// </summary>
+    public IEnumerable<MethodBase> WithoutCode()
+    {
+        for (int row = 1; row < 0x1000000; row++)
+        {
+            if (row <= _count && Has((uint)row - 1)) continue;
+            MethodBase? method;
+            try { method = _module.ResolveMethod(0x06000000 | row); }
+            catch (ArgumentException) { yield break; } // past the last method
+            catch (Exception e) when (e is TypeLoadException or BadImageFormatException or FileNotFoundException) { continue; }
+            if (method != null) yield return method;
+        }
+    }
+
     /// <summary>Whether <paramref name="method"/> (of a non-generic type of this assembly) has code in the file.</summary>
     public bool Has(MethodBase method)
     {

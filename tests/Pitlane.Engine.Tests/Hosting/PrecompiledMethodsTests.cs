@@ -1,5 +1,6 @@
 namespace Pitlane.Engine.Tests.Hosting;
 
+using System.Reflection;
 using System.Runtime;
 using System.Runtime.CompilerServices;
 using Pitlane.Engine.Hosting;
@@ -30,5 +31,24 @@ public class PrecompiledMethodsTests
         Assert.Equal(before, JitInfo.GetCompiledMethodCount(currentThread: true));
         RuntimeHelpers.PrepareMethod(leftOut.MethodHandle);
         Assert.True(JitInfo.GetCompiledMethodCount(currentThread: true) > before, "the left-out method was compiled when prepared");
+    }
+
+    [Fact]
+    public void MethodsWithoutCodeAreTheRowsTheTableLeavesOut()
+    {
+        var corelib = typeof(object).Assembly;
+        var table = PrecompiledMethods.Read(corelib)!;
+        const int Rows = 2000;
+        var expected = new List<int>();
+        for (int row = 1; row <= Rows; row++)
+        {
+            MethodBase method;
+            try { method = corelib.ManifestModule.ResolveMethod(0x06000000 | row); }
+            catch (TypeLoadException) { continue; }
+            if (method != null && !table.Has(method)) expected.Add(method.MetadataToken);
+        }
+        var found = table.WithoutCode().Select(m => m.MetadataToken).TakeWhile(t => (t & 0xFFFFFF) <= Rows).ToList();
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, found);
     }
 }
