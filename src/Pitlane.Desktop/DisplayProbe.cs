@@ -14,6 +14,9 @@ using System.Runtime.InteropServices;
 public static partial class DisplayProbe
 {
     [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
+
+    [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libX11.so.6")]
@@ -63,6 +66,9 @@ public static partial class DisplayProbe
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display (DISPLAY is not set)" : null;
         try
         {
+            // The probe's connection is used beside the window's, from another thread: the X library
+            // must know before its first connection (recent versions do so by themselves).
+            XInitThreads();
             // A server in the middle of a reset refuses for a moment: try for up to a second.
             for (int attempt = 0; attempt < 10; attempt++)
             {

@@ -4,21 +4,22 @@ using System.Numerics;
 using Pitlane.Engine.Core;
 
 /// <summary>
-/// In the test picture: a few frames in, moves its object to <see cref="target"/> and hides
-/// <see cref="hide"/>. Both look like other things that stood still when the first frame was
-/// drawn, so a renderer that merged them then has to notice the move and the hiding.
+/// In the test picture: a few frames in, hides <see cref="hide"/>, and a few frames later moves its
+/// own object to <see cref="target"/>. Both look like other things that stood still when the first
+/// frame was drawn, so a renderer that merged them then has to notice the hiding and, on its own
+/// (nothing else changes by then), the move.
 /// </summary>
 public sealed class TestPatternShuffle : Behaviour
 {
     public Vector3 target;
     public GameObject hide;
-    public int afterFrames = 3;
+    public int hideAfterFrames = 3, moveAfterFrames = 6;
     private int _frames;
 
     protected override void Update()
     {
-        if (++_frames != afterFrames) return;
-        transform.position = target;
-        hide?.SetActive(false);
+        _frames++;
+        if (_frames == hideAfterFrames) hide?.SetActive(false);
+        if (_frames == moveAfterFrames) transform.position = target;
     }
 }

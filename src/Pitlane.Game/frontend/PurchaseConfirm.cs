@@ -23,6 +23,9 @@ public sealed class PurchaseConfirm : Behaviour
     /// <summary>The OK shown instead when the coins fall short.</summary>
     public GameObject shortOk;
 
+    /// <summary>The car the open question is about; -1 when none is open.</summary>
+    private int _askedCar = -1;
+
     /// <summary>The buy control: asks first, or says what is missing.</summary>
     public void Ask()
     {
@@ -34,6 +37,7 @@ public sealed class PurchaseConfirm : Behaviour
         if (question != null) question.text = affordable ? Question(car, price) : Shortfall(car, price, coins);
         if (answers != null) answers.SetActive(affordable);
         if (shortOk != null) shortOk.SetActive(!affordable);
+        _askedCar = car;
         box.SetActive(true);
     }
 
@@ -47,13 +51,22 @@ public sealed class PurchaseConfirm : Behaviour
 
     public void Yes()
     {
-        if (box != null) box.SetActive(false);
-        if (garage != null) garage.CarUnlockButton();
+        bool same = garage != null && garage.carOnShow == _askedCar;
+        No();
+        if (same) garage.CarUnlockButton();
     }
 
     public void No()
     {
+        _askedCar = -1;
         if (box != null) box.SetActive(false);
+    }
+
+    // The arrows stay in reach beside the question: paging to another car closes it, so YES can
+    // never buy a car at a price the question did not name.
+    protected override void LateUpdate()
+    {
+        if (_askedCar >= 0 && garage != null && garage.carOnShow != _askedCar) No();
     }
 
     // A question left open is not carried to another car or panel.

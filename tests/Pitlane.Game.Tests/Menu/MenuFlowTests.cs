@@ -162,6 +162,22 @@ public class MenuFlowTests : MenuScene
         Assert.Null(GameObject.Find("Buy Car Question"));
     }
 
+    [Fact]
+    public void PagingToAnotherCarWhileAskedClosesTheQuestionAndBuysNothing()
+    {
+        OpenMenu();
+        PlayerCalculation.instance.AddCoin(5000);
+        Click("Garage Button");
+        Click("Next Car Button");
+        Click("Buy Car Button");
+        Assert.Equal($"Buy car 2 for {MenuSceneBuilder.CarPrices[1]} coins?", Label("Question").text);
+        // The arrows stay in reach beside the question.
+        Click("Next Car Button");
+        Assert.Null(GameObject.Find("Buy Car Question"));
+        Assert.False(GarageSystem.IsOwned(1) || GarageSystem.IsOwned(2), "a car was bought without its question");
+        Assert.Equal("5250", Label("Coin Text").text);
+    }
+
     [Theory]
     [InlineData(-1)] // one coin short: no question, the shortfall and an OK
     [InlineData(0)]  // exactly the price: the question, and YES buys
