@@ -69,24 +69,30 @@ public sealed unsafe class GpuMeshCache : IDisposable
             var e = _entries[i];
             if (e.lastUsedFrame >= olderThanFrame) continue;
             Unload(e);
+            e.parts = Array.Empty<Mesh>();
+            e.spheres = Array.Empty<Vector4>();
             if (ReferenceEquals(e.source.gpuHandle, e)) { e.source.gpuHandle = null; e.source.gpuVersion = -1; }
             _entries[i] = _entries[^1];
             _entries.RemoveAt(_entries.Count - 1);
         }
     }
 
+    /// <summary>Frees the entry's parts on the card; its arrays stay, for an upload of as many parts to fill again.</summary>
     private static void Unload(Entry e)
     {
         for (int i = 0; i < e.parts.Length; i++) Raylib.UnloadMesh(e.parts[i]);
-        e.parts = Array.Empty<Mesh>();
-        e.spheres = Array.Empty<Vector4>();
     }
 
     private void Upload(Entry e, EngineMesh mesh, int trianglesPerCell)
     {
         var v = mesh.VertexSpan;
         var tris = mesh.TriangleSpan;
-        if (v.Length == 0 || tris.Length < 3) return;
+        if (v.Length == 0 || tris.Length < 3)
+        {
+            e.parts = Array.Empty<Mesh>();
+            e.spheres = Array.Empty<Vector4>();
+            return;
+        }
         if (_remap.Length < v.Length) _remap = new int[v.Length];
         Array.Fill(_remap, -1, 0, v.Length);
         _parts.Clear();
@@ -110,8 +116,12 @@ public sealed unsafe class GpuMeshCache : IDisposable
             _partIndices.Add(Map(c));
         }
         FlushPart(mesh);
-        e.parts = _parts.ToArray();
-        e.spheres = _spheres.ToArray();
+        // A mesh uploaded again (merged scenery a member left or came back to) mostly keeps its
+        // number of parts: the arrays are filled again rather than made anew.
+        if (e.parts.Length != _parts.Count) e.parts = new Mesh[_parts.Count];
+        _parts.CopyTo(e.parts);
+        if (e.spheres.Length != _spheres.Count) e.spheres = new Vector4[_spheres.Count];
+        _spheres.CopyTo(e.spheres);
     }
 
     private ushort Map(int source)

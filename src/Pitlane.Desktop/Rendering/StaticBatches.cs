@@ -44,6 +44,15 @@ public sealed class StaticBatches
         /// <summary>Members found unchanged this frame.</summary>
         public int seen;
         public bool broken;
+        /// <summary>
+        /// The merged arrays, one place in them for every member the batch started with: merging
+        /// again writes into the same arrays and marks the triangles of members out of it as
+        /// skipped, so members leaving and coming back allocate nothing.
+        /// </summary>
+        public Vector3[] vertices, normals;
+        public Vector2[] uv;
+        public Color32[] colors;
+        public int[] triangles;
     }
 
     /// <summary>What the batch took from a member when it merged it, to tell when that changes.</summary>
@@ -60,6 +69,8 @@ public sealed class StaticBatches
         public Look look;
         /// <summary>Where the member was: in the world, or on its batch's anchor.</summary>
         public Matrix4x4 world;
+        /// <summary>The member's place in its batch's arrays, fixed when the batch was first merged.</summary>
+        public int firstVertex, vertexCount, firstIndex, indexCount;
     }
 
     /// <summary>Frames a member that left must stay as it is before it goes back into its batch.</summary>
@@ -211,6 +222,21 @@ public sealed class StaticBatches
             var batch = new Batch { material = new Material(members[0].sharedMaterial), anchor = anchor };
             batch.mesh.name = "Merged " + batch.material.name;
             batch.members.AddRange(members);
+            batch.returning.Capacity = members.Count;
+            int vertices = 0, indices = 0;
+            foreach (var r in members)
+            {
+                var mesh = r.filter.sharedMesh;
+                var slot = new Slot { batch = batch, firstVertex = vertices, vertexCount = mesh.vertexCount, firstIndex = indices, indexCount = mesh.TriangleSpan.Length / 3 * 3 };
+                r.batchSlot = slot;
+                vertices += slot.vertexCount;
+                indices += slot.indexCount;
+            }
+            batch.vertices = new Vector3[vertices];
+            batch.normals = new Vector3[vertices];
+            batch.uv = new Vector2[vertices];
+            batch.colors = new Color32[vertices];
+            batch.triangles = new int[indices];
             Merge(batch);
             _batches.Add(batch);
         }
@@ -247,18 +273,23 @@ public sealed class StaticBatches
         var members = batch.members;
         // The game runs between the frame a member was last found and this merge: one that lost
         // its mesh or was destroyed since is left out (it is drawn on its own, if at all).
-        members.RemoveAll(static r => r.destroyed || r.filter is not { destroyed: false, sharedMesh: not null });
-        int vertices = 0, indices = 0;
-        foreach (var r in members) { vertices += r.filter.sharedMesh.vertexCount; indices += r.filter.sharedMesh.TriangleSpan.Length / 3 * 3; }
-        var v = new Vector3[vertices];
-        var n = new Vector3[vertices];
-        var uv = new Vector2[vertices];
-        var colors = new Color32[vertices];
-        var tris = new int[indices];
-        int at = 0, ti = 0;
-        foreach (var r in members)
+        // So is one whose mesh no longer fits the place it had in the arrays.
+        members.RemoveAll(static r => r.destroyed || r.filter is not { destroyed: false, sharedMesh: { } m } || r.batchSlot is not Slot s
+            || m.vertexCount != s.vertexCount || m.TriangleSpan.Length / 3 * 3 != s.indexCount);
+        if (members.Count == 0) return;
+        var v = batch.vertices;
+        var n = batch.normals;
+        var uv = batch.uv;
+        var colors = batch.colors;
+        var tris = batch.triangles;
+        // The places of members out of the batch keep their old vertices, but no triangle uses them.
+        Array.Fill(tris, -1);
+        for (int k = 0; k < members.Count; k++)
         {
+            var r = members[k];
+            var slot = (Slot)r.batchSlot;
             var mesh = r.filter.sharedMesh;
+            int at = slot.firstVertex, ti = slot.firstIndex;
             var world = batch.anchor == null ? r.transform.localToWorldMatrix : OnAnchor(r.transform, batch.anchor);
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -287,9 +318,7 @@ public sealed class StaticBatches
                 tris[ti++] = (uint)b < (uint)mv.Length ? at + b : -1;
                 tris[ti++] = (uint)c < (uint)mv.Length ? at + c : -1;
             }
-            at += mv.Length;
             // A member merged again keeps its slot, and with it how often it has come back.
-            if (r.batchSlot is not Slot slot || slot.batch != batch) r.batchSlot = slot = new Slot { batch = batch };
             slot.generation = batch.generation;
             slot.left = false;
             Remember(slot, mesh, r.sharedMaterial, world);
