@@ -7,7 +7,8 @@ using System.Runtime;
 /// Tells what a long frame was spent on, for finding what stalls the main thread (a stall longer
 /// than the sound's lead runs the device dry). Off unless PITLANE_SLOW_FRAMES gives a threshold
 /// in milliseconds; each frame over it gets one line on standard error with the frame's parts and
-/// the collections, collector pause and methods compiled since the frame before.
+/// the collections, collector pause, methods compiled and bytes allocated (in all, and on the main
+/// thread) since the frame before.
 /// </summary>
 public sealed class SlowFrameLog
 {
@@ -16,7 +17,7 @@ public sealed class SlowFrameLog
     private int _gen0, _gen1, _gen2;
     private TimeSpan _pause;
     private long _jitted, _jittedHere;
-    private long _allocated;
+    private long _allocated, _allocatedHere;
     private bool _warmUpTold;
 
     private SlowFrameLog(double thresholdMs) => _thresholdMs = thresholdMs;
@@ -51,7 +52,7 @@ public sealed class SlowFrameLog
             Console.Error.WriteLine(
                 $"slow frame {frame - 1} at {elapsed:0.000} s: {wallMs:0.0} ms = update {engineMs - drawMs:0.0} + 3D {drawMs - uiMs:0.0} + UI {uiMs:0.0} + present {presentMs:0.0} + after {afterMs:0.0} (rest {wallMs - engineMs - presentMs - afterMs:0.0}); " +
                 $"GC {GC.CollectionCount(0) - _gen0}/{GC.CollectionCount(1) - _gen1}/{GC.CollectionCount(2) - _gen2} pause {(GC.GetTotalPauseDuration() - _pause).TotalMilliseconds:0.0} ms, " +
-                $"jitted {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jittedHere} here, {System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted} in all, allocated {(GC.GetTotalAllocatedBytes() - _allocated) / 1024} KiB, latency mode {GCSettings.LatencyMode}");
+                $"jitted {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jittedHere} here, {System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted} in all, allocated {(GC.GetTotalAllocatedBytes() - _allocated) / 1024} KiB ({GC.GetAllocatedBytesForCurrentThread() - _allocatedHere} B here), latency mode {GCSettings.LatencyMode}");
         }
         Mark(now);
     }
@@ -66,5 +67,7 @@ public sealed class SlowFrameLog
         _jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
         _jittedHere = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         _allocated = GC.GetTotalAllocatedBytes();
+        // After this frame's line is written, so the next frame's figure leaves the log's own text out.
+        _allocatedHere = GC.GetAllocatedBytesForCurrentThread();
     }
 }
