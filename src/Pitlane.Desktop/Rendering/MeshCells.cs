@@ -26,7 +26,11 @@ public static class MeshCells
         int thin = size.X <= size.Y && size.X <= size.Z ? 0 : size.Y <= size.Z ? 1 : 2;
         int axisU = thin == 0 ? 1 : 0, axisV = thin == 2 ? 1 : 2;
         float su = size[axisU], sv = size[axisV];
-        int cells = Math.Max(1, triangles / Math.Max(1, trianglesPerCell));
+        // Only the triangles drawn count (merged scenery marks those of members out of it as skipped).
+        int drawn = 0;
+        for (int t = 0; t < triangles; t++)
+            if ((uint)tris[t * 3] < (uint)v.Length && (uint)tris[t * 3 + 1] < (uint)v.Length && (uint)tris[t * 3 + 2] < (uint)v.Length) drawn++;
+        int cells = Math.Max(1, drawn / Math.Max(1, trianglesPerCell));
         int nu = Math.Clamp((int)MathF.Round(MathF.Sqrt(cells * su / sv)), 1, Math.Min(cells, 64));
         int nv = Math.Clamp((int)MathF.Round(cells / (float)nu), 1, 64);
         if (cellStart.Length < nu * nv + 1) cellStart = new int[nu * nv + 1];

@@ -53,6 +53,8 @@ public sealed class StaticBatches
         public Vector2[] uv;
         public Color32[] colors;
         public int[] triangles;
+        /// <summary>Every member's slot, in the order of their places in the arrays.</summary>
+        public Slot[] places;
     }
 
     /// <summary>What the batch took from a member when it merged it, to tell when that changes.</summary>
@@ -223,12 +225,14 @@ public sealed class StaticBatches
             batch.mesh.name = "Merged " + batch.material.name;
             batch.members.AddRange(members);
             batch.returning.Capacity = members.Count;
+            batch.places = new Slot[members.Count];
             int vertices = 0, indices = 0;
-            foreach (var r in members)
+            for (int k = 0; k < members.Count; k++)
             {
+                var r = members[k];
                 var mesh = r.filter.sharedMesh;
                 var slot = new Slot { batch = batch, firstVertex = vertices, vertexCount = mesh.vertexCount, firstIndex = indices, indexCount = mesh.TriangleSpan.Length / 3 * 3 };
-                r.batchSlot = slot;
+                r.batchSlot = batch.places[k] = slot;
                 vertices += slot.vertexCount;
                 indices += slot.indexCount;
             }
@@ -282,7 +286,7 @@ public sealed class StaticBatches
         var uv = batch.uv;
         var colors = batch.colors;
         var tris = batch.triangles;
-        // The places of members out of the batch keep their old vertices, but no triangle uses them.
+        // No triangle uses the places of members out of the batch.
         Array.Fill(tris, -1);
         for (int k = 0; k < members.Count; k++)
         {
@@ -323,6 +327,11 @@ public sealed class StaticBatches
             slot.left = false;
             Remember(slot, mesh, r.sharedMaterial, world);
         }
+        // Their vertices go onto one that is drawn, so the bounds and the cells the mesh cache cuts
+        // are those of what is drawn, as if the arrays held nothing else.
+        var kept = v[((Slot)members[0].batchSlot).firstVertex];
+        foreach (var place in batch.places)
+            if (place.generation != batch.generation) Array.Fill(v, kept, place.firstVertex, place.vertexCount);
         batch.mesh.SetData(v, n, uv, tris, colors);
     }
 }
