@@ -15,6 +15,14 @@ public static class Program
     {
         // The display's GL driver loads beside the parsing of the command line (see DisplayProbe).
         DisplayProbe.Start();
+        // A process that ends while the driver is still loading (help, a refused flag) is torn down
+        // under the probe's thread and can abort: wait for it on every way out.
+        try { return Parse(args); }
+        finally { DisplayProbe.Release(); }
+    }
+
+    private static int Parse(string[] args)
+    {
         var dataDir = new Option<string>("--data-dir") { Description = "Keep progress in DIR instead of the default folder", HelpName = "DIR" };
         var scene = new Option<string>("--scene") { Description = "Start in scene N (" + DesktopOptions.SceneChoices + ")", HelpName = "N" };
         var race = new Option<string>("--race") { Description = "Store race MODE:LEVEL (like 1:3) as the chosen race and open it", HelpName = "MODE:LEVEL" };

@@ -72,6 +72,21 @@ public class DesktopProgramTests
         Assert.Contains(mentioned, stderr);
     }
 
+    [WindowFact]
+    public void LeavingBeforeTheWindowOpensWaitsForTheDisplayProbe()
+    {
+        // The probe loads the GL driver on its own thread from the first line; a process that ends
+        // while it does (help, a refused flag) was torn down under it and now and then aborted.
+        // The race is narrow: many short runs side by side make it show.
+        var runs = Enumerable.Range(0, 48).Select(i => i % 2 == 0
+            ? (args: new[] { "--help" }, expected: 0)
+            : (args: new[] { "--data-dir", Path.GetTempPath(), "--window-size", "12x" }, expected: 2)).ToArray();
+        var codes = new int[runs.Length];
+        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 },
+            i => codes[i] = WindowRun.RunProgram(runs[i].args, 60).exitCode);
+        Assert.Equal(runs.Select(r => r.expected), codes);
+    }
+
     [Fact]
     public void HelpListsEveryFlag()
     {
