@@ -10,7 +10,6 @@ using Pitlane.Engine.Core;
 using Pitlane.Engine.Hosting;
 using Pitlane.Engine.Rendering;
 using Pitlane.Engine.UI;
-using Pitlane.Game.Content;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Scenes;
 using Pitlane.Game;
@@ -136,7 +135,7 @@ public sealed partial class DesktopHost : IDisposable
     /// for the processor and the runtime's type loader, and the start is what the player waits on.
     /// </summary>
     public static Thread StartMethodWarmUp() =>
-        MethodWarmUp.Start(ContentCache.Get<long>, typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
+        MethodWarmUp.Start(typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
             typeof(Jitter2.World).Assembly);
 
     /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>

@@ -15,8 +15,7 @@ public static class Program
     {
         // The display's GL driver loads beside the parsing of the command line (see DisplayProbe).
         DisplayProbe.Start();
-        // A process that ends while the driver is still loading (help, a refused flag) is torn down
-        // under the probe's thread and can abort: wait for it on every way out.
+        // Every way out waits for that loading: a process that ends while the driver is half loaded crashes.
         try { return Parse(args); }
         finally { DisplayProbe.Release(); }
     }

@@ -245,6 +245,11 @@ public sealed class MainMenuPanel : Behaviour
             Tint(ButtonGraphicsMedium, graphic == 1 ? Colorselection : Color.black);
             Tint(ButtonGraphicsHigh, graphic == 2 ? Colorselection : Color.black);
             Tint(ButtonGraphicsUltra, graphic == 3 ? Colorselection : Color.black);
+            // The keyboard's highlight starts on the chosen look, not on BACK.
+            StartsHere(ButtonGraphicslow, graphic == 0);
+            StartsHere(ButtonGraphicsMedium, graphic == 1);
+            StartsHere(ButtonGraphicsHigh, graphic == 2);
+            StartsHere(ButtonGraphicsUltra, graphic == 3);
         }
     }
 
@@ -256,6 +261,12 @@ public sealed class MainMenuPanel : Behaviour
     private static void SetSourceShown(AudioSource source, bool on)
     {
         if (source != null) source.gameObject.SetActive(on);
+    }
+
+    private static void StartsHere(Image face, bool on)
+    {
+        var button = face != null ? face.GetComponent<Button>() : null;
+        if (button != null) button.startsSelected = on;
     }
 
     private static void Tint(Image image, Color c)

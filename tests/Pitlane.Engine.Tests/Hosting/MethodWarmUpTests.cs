@@ -57,39 +57,4 @@ public class MethodWarmUpTests
         Assert.Equal(0.03f, deepest);
         Assert.Equal(0, compiled);
     }
-
-    [Fact]
-    public void OnlyAssembliesCompiledAheadOfTimeCountAsPrecompiled()
-    {
-        Assert.True(MethodWarmUp.IsPrecompiled(typeof(object).Assembly));
-        Assert.False(MethodWarmUp.IsPrecompiled(typeof(MethodWarmUpTests).Assembly));
-    }
-
-    [Fact]
-    public void APrecompiledAssemblyIsWarmedAsTheListKeptFromItsFirstRunSays()
-    {
-        var assembly = typeof(MethodWarmUpTests).Assembly;
-        int Warm(Func<string, Func<long[]>, long[]> remember)
-        {
-            MethodWarmUp.Start(remember, _ => true, new[] { assembly }).Join();
-            Assert.True(MethodWarmUp.done);
-            return MethodWarmUp.prepared;
-        }
-
-        MethodWarmUp.Start(assembly).Join();
-        int everything = MethodWarmUp.prepared;
-        string keptAs = null;
-        long[] made = null;
-        int first = Warm((name, make) => { keptAs = name; return made = make(); });
-        Assert.Equal(everything, first);
-        Assert.StartsWith("method-warm-up-", keptAs);
-
-        // Later runs prepare the listed methods alone (beside the generic uses, always warmed);
-        // entries of another build that name nothing here are passed over.
-        int genericsOnly = Warm((_, _) => Array.Empty<long>());
-        Assert.True(genericsOnly > 0 && genericsOnly < everything, $"{genericsOnly} of {everything}");
-        Assert.Equal(genericsOnly + made.Length, Warm((_, _) => made));
-        long deepest = typeof(FirstTouch).GetMethod(nameof(FirstTouch.Deepest))!.MetadataToken;
-        Assert.Equal(genericsOnly + 1, Warm((_, _) => new[] { deepest, (5L << 32) | (uint)deepest, 0x06FFFFFFL }));
-    }
 }

@@ -111,6 +111,28 @@ public class MenuNavigationTests : MenuScene
         Assert.Equal(1, Stored(DataFile.Face2));
     }
 
+    [Theory]
+    [InlineData(0, "Low Graphics Button")]
+    [InlineData(2, "High Graphics Button")]
+    public void TheGraphicsPageStartsOnTheChosenLook(int quality, string card)
+    {
+        Store((DataFile.graphic, quality));
+        OpenMenu();
+        host.RunSeconds(0.5f);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.DownArrow);
+        Press(KeyCode.DownArrow);
+        Assert.Equal("Graphics Button", events.selected?.name);
+        Press(KeyCode.Return);
+        Assert.Equal("GRAPHICS", menu.Topdetail.text);
+        Assert.Equal(card, events.selected?.name);
+        // Choosing another look moves the start with it for the next visit.
+        Press(KeyCode.RightArrow);
+        host.RunSeconds(0.5f);
+        Press(KeyCode.Return);
+        Assert.Equal(quality + 1, Stored(DataFile.graphic));
+    }
+
     [Fact]
     public void TheHighlightStartsOnTheNewestOpenLevelAndComesBackAfterThePointer()
     {
