@@ -39,7 +39,7 @@ public class DesktopProgramTests
         Assert.DoesNotContain("System.", stderr);
     }
 
-    [Fact]
+    [WindowFact]
     public void ARefusedCommandLineNeverCrashesOnItsWayOut()
     {
         // The GL driver starts loading on the program's first line; a refusal that ended the process
