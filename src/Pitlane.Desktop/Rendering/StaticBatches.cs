@@ -47,7 +47,7 @@ public sealed class StaticBatches
         /// <summary>
         /// The merged arrays, one place in them for every member the batch started with: merging
         /// again writes into the same arrays and marks the triangles of members out of it as
-        /// skipped, so members leaving and coming back allocate nothing.
+        /// skipped, so members leaving and coming back allocate nothing. Null while let go.
         /// </summary>
         public Vector3[] vertices, normals;
         public Vector2[] uv;
@@ -55,6 +55,10 @@ public sealed class StaticBatches
         public int[] triangles;
         /// <summary>Every member's slot, in the order of their places in the arrays.</summary>
         public Slot[] places;
+        /// <summary>The merged mesh's arrays were let go once it was on the card.</summary>
+        public bool released;
+        /// <summary>A member has left or come back: the arrays are kept for the next time.</summary>
+        public bool restless;
     }
 
     /// <summary>What the batch took from a member when it merged it, to tell when that changes.</summary>
@@ -115,7 +119,21 @@ public sealed class StaticBatches
                 Merge(b);
             }
         }
-        for (int i = 0; i < _batches.Count; i++) { _batches[i].seen = 0; _batches[i].broken = false; }
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            b.seen = 0;
+            b.broken = false;
+            // Once on the card the merged arrays are only a second copy; should the card copy be
+            // swept (the batch not drawn for a while), the members give them back.
+            // Batches whose members come and go (a car's lamps, cones knocked over) keep them, so
+            // merging again allocates nothing.
+            if (b.mesh.gpuVersion == b.mesh.version && b.mesh.gpuHandle != null)
+            {
+                if (!b.released && b.anchor == null && !b.restless) Release(b);
+            }
+            else if (b.released && b.members.Count > 0) Merge(b);
+        }
     }
 
     /// <summary>
@@ -135,6 +153,7 @@ public sealed class StaticBatches
             else if (++slot.stillFrames == FramesToReturn && slot.returns < MaxReturns && slot.look == Look.Of(slot.batch.material))
             {
                 slot.returns++;
+                slot.batch.restless = true;
                 slot.batch.returning.Add(r);
                 slot.batch.broken = true;
                 _broken = true;
@@ -196,8 +215,19 @@ public sealed class StaticBatches
         return false;
     }
 
+    private static void Release(Batch b)
+    {
+        b.mesh.ReleaseData();
+        b.vertices = b.normals = null;
+        b.uv = null;
+        b.colors = null;
+        b.triangles = null;
+        b.released = true;
+    }
+
     private void Leave(Slot slot)
     {
+        slot.batch.restless = true;
         slot.left = true;
         slot.stillFrames = 0;
         slot.batch.broken = true;
@@ -236,11 +266,6 @@ public sealed class StaticBatches
                 vertices += slot.vertexCount;
                 indices += slot.indexCount;
             }
-            batch.vertices = new Vector3[vertices];
-            batch.normals = new Vector3[vertices];
-            batch.uv = new Vector2[vertices];
-            batch.colors = new Color32[vertices];
-            batch.triangles = new int[indices];
             Merge(batch);
             _batches.Add(batch);
         }
@@ -274,13 +299,29 @@ public sealed class StaticBatches
     private static void Merge(Batch batch)
     {
         batch.generation++;
+        batch.released = false;
         var members = batch.members;
         // The game runs between the frame a member was last found and this merge: one that lost
         // its mesh or was destroyed since is left out (it is drawn on its own, if at all).
         // So is one whose mesh no longer fits the place it had in the arrays.
         members.RemoveAll(static r => r.destroyed || r.filter is not { destroyed: false, sharedMesh: { } m } || r.batchSlot is not Slot s
             || m.vertexCount != s.vertexCount || m.TriangleSpan.Length / 3 * 3 != s.indexCount);
-        if (members.Count == 0) return;
+        // A batch all of whose members are out (wheels spin from the start) holds nothing.
+        if (members.Count == 0)
+        {
+            Release(batch);
+            return;
+        }
+        if (batch.vertices == null)
+        {
+            var lastPlace = batch.places[^1];
+            int vertices = lastPlace.firstVertex + lastPlace.vertexCount;
+            batch.vertices = new Vector3[vertices];
+            batch.normals = new Vector3[vertices];
+            batch.uv = new Vector2[vertices];
+            batch.colors = new Color32[vertices];
+            batch.triangles = new int[lastPlace.firstIndex + lastPlace.indexCount];
+        }
         var v = batch.vertices;
         var n = batch.normals;
         var uv = batch.uv;
