@@ -82,6 +82,13 @@ public sealed class StaticBatches
     /// <summary>Frames a member that left must stay as it is before it goes back into its batch.</summary>
     public const int FramesToReturn = 30;
 
+    /// <summary>
+    /// A batch all of whose members are out keeps arrays of up to this many vertices: a car's two
+    /// brake lamps go out and back all race, and their few kilobytes cost less than merging anew;
+    /// a car's wheels (out from the start, they spin) let theirs go.
+    /// </summary>
+    public const int KeptWhenOutVertices = 512;
+
     /// <summary>Times a member may go back into its batch; after that it is drawn on its own for good.</summary>
     public const int MaxReturns = 3;
 
@@ -306,10 +313,9 @@ public sealed class StaticBatches
         // So is one whose mesh no longer fits the place it had in the arrays.
         members.RemoveAll(static r => r.destroyed || r.filter is not { destroyed: false, sharedMesh: { } m } || r.batchSlot is not Slot s
             || m.vertexCount != s.vertexCount || m.TriangleSpan.Length / 3 * 3 != s.indexCount);
-        // A batch all of whose members are out (wheels spin from the start) holds nothing.
         if (members.Count == 0)
         {
-            Release(batch);
+            if (batch.vertices != null && batch.vertices.Length > KeptWhenOutVertices) Release(batch);
             return;
         }
         if (batch.vertices == null)
