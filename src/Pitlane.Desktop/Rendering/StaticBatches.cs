@@ -109,14 +109,17 @@ public sealed class StaticBatches
             var b = _batches[i];
             b.seen = 0;
             b.broken = false;
-            // Once on the card the merged arrays are only a second copy; should the card copy be
-            // swept (the batch not drawn for a while), the members give them back.
-            if (b.mesh.gpuVersion == b.mesh.version && b.mesh.gpuHandle != null)
-            {
-                if (!b.released) { b.mesh.ReleaseData(); b.released = true; }
-            }
-            else if (b.released) Merge(b);
+            // The card's copy was swept (the batch not drawn for a while): the members give the arrays back.
+            if (b.released && b.mesh.gpuVersion != b.mesh.version) Merge(b);
         }
+    }
+
+    /// <summary>Once a batch's mesh is on the card its merged arrays are only a second copy: they go.</summary>
+    public static void Uploaded(Batch b)
+    {
+        if (b.released || b.mesh.gpuVersion != b.mesh.version) return;
+        b.mesh.ReleaseData();
+        b.released = true;
     }
 
     /// <summary>
