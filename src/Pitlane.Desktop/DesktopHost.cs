@@ -170,6 +170,13 @@ public sealed partial class DesktopHost : IDisposable
         UIFont.PrepareKeptPixelFont();
         WindowEventLatch.Prepare();
         var (width, height) = StartSize();
+        if (DisplayProbe.ContextProblem() is string old)
+        {
+            DisplayProbe.Release();
+            WaitForHost();
+            Console.Error.WriteLine($"Cannot open a window: {old}.");
+            return false;
+        }
         Raylib.InitWindow(width, height, "Pitlane");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
