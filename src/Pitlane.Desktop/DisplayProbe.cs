@@ -11,7 +11,7 @@ using System.Runtime.InteropServices;
 /// the display for its GL extensions: that loads the GL driver (a software one also loads its
 /// compiler, a third of the window's opening), so the window finds it loaded.
 /// </summary>
-public static partial class DisplayProbe
+public static unsafe partial class DisplayProbe
 {
     [LibraryImport("libX11.so.6")]
     private static partial int XInitThreads();
@@ -27,6 +27,17 @@ public static partial class DisplayProbe
 
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+
+    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr glXGetProcAddressARB(string name);
+
+    /// <summary>Asks the driver for the newest core profile it can make (GLX_RENDERER_OPENGL_CORE_PROFILE_VERSION_MESA).</summary>
+    private const int CoreProfileVersion = 0x818A;
+
+    /// <summary>The window asks for OpenGL 3.3 core.</summary>
+    private const int NeededMajor = 3, NeededMinor = 3;
+
+    private static string _glProblem;
 
     private static IntPtr _held;
     private static Task<string> _probe;
@@ -84,11 +95,42 @@ public static partial class DisplayProbe
         }
     }
 
-    /// <summary>Only to have the driver loaded: the window makes its own connection and context.</summary>
+    /// <summary>
+    /// Has the driver loaded (the window makes its own connection and context), and asks a driver
+    /// that can say so which core profile it offers: the window library crashes the process when the
+    /// context it asks for cannot be made, so an older one must be caught first to say why.
+    /// </summary>
     private static void LoadDriver(IntPtr display)
     {
-        try { glXQueryExtensionsString(display, XDefaultScreen(display)); }
+        try
+        {
+            int screen = XDefaultScreen(display);
+            string extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, screen)) ?? "";
+            if (!extensions.Split(' ').Contains("GLX_MESA_query_renderer")) return;
+            var query = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, uint*, int>)glXGetProcAddressARB("glXQueryRendererIntegerMESA");
+            if (query == null) return;
+            uint* version = stackalloc uint[3];
+            if (query(display, screen, 0, CoreProfileVersion, version) == 0) return;
+            _glProblem = CoreProfileProblem(version[0], version[1]);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // the window says what is missing
+    }
+
+    /// <summary>Null when a core profile of <paramref name="major"/>.<paramref name="minor"/> will do, else what the player is told.</summary>
+    public static string CoreProfileProblem(uint major, uint minor) =>
+        major > NeededMajor || (major == NeededMajor && minor >= NeededMinor) ? null
+        : major == 0 ? $"no OpenGL {NeededMajor}.{NeededMinor} context (the graphics driver offers no core profile)"
+        : $"no OpenGL {NeededMajor}.{NeededMinor} context (the graphics driver offers {major}.{minor})";
+
+    /// <summary>
+    /// Waits for the driver's loading and returns why the window's context cannot be made, when the
+    /// driver could tell; null otherwise. The window would wait for the driver's loading anyway.
+    /// </summary>
+    public static string ContextProblem()
+    {
+        var driver = Interlocked.Exchange(ref _driver, null);
+        driver?.Join();
+        return _glProblem;
     }
 
     public static void Release()

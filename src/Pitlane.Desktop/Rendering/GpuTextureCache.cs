@@ -62,6 +62,8 @@ public sealed unsafe class GpuTextureCache : IDisposable
                 }
             }
             Raylib.SetTextureFilter(e.texture, !tex.smooth ? TextureFilter.Point : e.mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // The card holds the picture now; one its source can make again is made again if it is swept.
+            tex.ReleasePixels();
             e.version = tex.version;
             uploadsTotal++;
             tex.gpuVersion = tex.version;

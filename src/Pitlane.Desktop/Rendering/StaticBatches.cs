@@ -44,6 +44,8 @@ public sealed class StaticBatches
         /// <summary>Members found unchanged this frame.</summary>
         public int seen;
         public bool broken;
+        /// <summary>The merged mesh's arrays were let go once it was on the card.</summary>
+        public bool released;
     }
 
     /// <summary>What the batch took from a member when it merged it, to tell when that changes.</summary>
@@ -102,7 +104,22 @@ public sealed class StaticBatches
                 Merge(b);
             }
         }
-        for (int i = 0; i < _batches.Count; i++) { _batches[i].seen = 0; _batches[i].broken = false; }
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            b.seen = 0;
+            b.broken = false;
+            // The card's copy was swept (the batch not drawn for a while): the members give the arrays back.
+            if (b.released && b.mesh.gpuVersion != b.mesh.version) Merge(b);
+        }
+    }
+
+    /// <summary>Once a batch's mesh is on the card its merged arrays are only a second copy: they go.</summary>
+    public static void Uploaded(Batch b)
+    {
+        if (b.released || b.mesh.gpuVersion != b.mesh.version) return;
+        b.mesh.ReleaseData();
+        b.released = true;
     }
 
     /// <summary>
@@ -244,6 +261,7 @@ public sealed class StaticBatches
     private static void Merge(Batch batch)
     {
         batch.generation++;
+        batch.released = false;
         var members = batch.members;
         // The game runs between the frame a member was last found and this merge: one that lost
         // its mesh or was destroyed since is left out (it is drawn on its own, if at all).

@@ -93,6 +93,20 @@ public sealed class Mesh
         version++;
     }
 
+    /// <summary>
+    /// Lets the arrays go, keeping the bounds and the version, so what the host holds stays as it
+    /// is: for a mesh whose owner can fill it again (with <see cref="SetData"/>) should the host
+    /// need it uploaded again.
+    /// </summary>
+    public void ReleaseData()
+    {
+        _vertices = Array.Empty<Vector3>();
+        _normals = Array.Empty<Vector3>();
+        _uv = Array.Empty<Vector2>();
+        _colors = Array.Empty<Color32>();
+        _triangles = Array.Empty<int>();
+    }
+
     public void RecalculateNormals()
     {
         if (_normals.Length != _vertices.Length) _normals = new Vector3[_vertices.Length];

@@ -39,7 +39,7 @@ public class DesktopProgramTests
         Assert.DoesNotContain("System.", stderr);
     }
 
-    [Fact]
+    [WindowFact]
     public void ARefusedCommandLineNeverCrashesOnItsWayOut()
     {
         // The GL driver starts loading on the program's first line; a refusal that ended the process
@@ -83,6 +83,20 @@ public class DesktopProgramTests
         Assert.False(timedOut);
         Assert.Equal(1, code);
         Assert.Contains(mentioned, stderr);
+    }
+
+    [WindowTheory]
+    [InlineData("2.1")]
+    [InlineData("3.2")] // one short of the 3.3 core context the window asks for
+    public void ADriverWithoutOpenGl33IsReportedInsteadOfCrashing(string offered)
+    {
+        // The display's driver (Mesa under a virtual display) offers only what the override says;
+        // the window library crashed the process when it could not make its context.
+        var (code, _, stderr, timedOut) = WindowRun.RunProgram(new[] { "--frames", "1", "--data-dir", Path.GetTempPath(), "--mute" }, 30,
+            new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = offered });
+        Assert.False(timedOut);
+        Assert.True(code == 1, $"status {code}, {stderr}");
+        Assert.Contains($"no OpenGL 3.3 context (the graphics driver offers {offered})", stderr);
     }
 
     [Fact]

@@ -18,7 +18,11 @@ public static class CarPaintTextures
 
     private static Texture2D[] _all;
 
-    /// <summary>All eleven textures, by car index.</summary>
+    /// <summary>
+    /// All eleven textures, by car index. Each paints itself when first drawn and lets its pixels
+    /// go once on the card (made again from the content cache if it is ever uploaded again), so the
+    /// paints a race or the garage never shows cost next to nothing.
+    /// </summary>
     public static Texture2D[] All
     {
         get
@@ -31,8 +35,13 @@ public static class CarPaintTextures
         }
     }
 
-    /// <summary>The paint of car <paramref name="carIndex"/>; indices outside 0..10 wrap round.</summary>
-    public static Texture2D Get(int carIndex) => All[((carIndex % Count) + Count) % Count];
+    /// <summary>The paint of car <paramref name="carIndex"/> (indices outside 0..10 wrap round), painted now so a race's first frame does not.</summary>
+    public static Texture2D Get(int carIndex)
+    {
+        var tex = All[((carIndex % Count) + Count) % Count];
+        _ = tex.PixelSpan;
+        return tex;
+    }
 
     /// <summary>Main colour of each paint (for menus and the minimap).</summary>
     public static Color BaseColor(int carIndex) => Designs[((carIndex % Count) + Count) % Count].paint;
@@ -61,8 +70,8 @@ public static class CarPaintTextures
     private static Texture2D Paint(int index)
     {
         var d = Designs[index];
-        var tex = new Texture2D(Size, Size) { name = "Paint " + index + " " + d.name, repeat = false };
-        tex.SetPixels32(ContentCache.Get(tex.name, () =>
+        string name = "Paint " + index + " " + d.name;
+        return new Texture2D(Size, Size, () => ContentCache.Get(name, () =>
         {
             var pixels = new Color32[Size * Size];
             for (int y = 0; y < Size; y++)
@@ -75,8 +84,7 @@ public static class CarPaintTextures
                 }
             }
             return pixels;
-        }));
-        return tex;
+        })) { name = name, repeat = false };
     }
 
     /// <summary>Colour of the paint at body coordinates (u, v).</summary>
