@@ -272,8 +272,24 @@ public sealed partial class DesktopHost : IDisposable
         presentMilliseconds = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         long after = Stopwatch.GetTimestamp();
         PumpAudio();
+        var shown = _renderer?.worldDrawnScene;
+        if (shown != null && !ReferenceEquals(shown, _settledScene))
+        {
+            _settledScene = shown;
+            SettleMemory();
+        }
         _afterMilliseconds = Stopwatch.GetElapsedTime(after).TotalMilliseconds;
     }
+
+    private Scene _settledScene;
+
+    /// <summary>
+    /// Once a new scene's first frame is up, what built it and uploaded it (the last scene, the
+    /// build's working arrays, pixels and merged meshes now on the card) is garbage that a frame,
+    /// which allocates nothing, would never collect: one full collection that gives the freed
+    /// memory back to the system, on a frame that is long anyway.
+    /// </summary>
+    private static void SettleMemory() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Saves what has been drawn this frame as a PNG at <paramref name="path"/> (folders are created).</summary>
     public static void SaveScreenshot(string path)

@@ -93,6 +93,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Bytes the last Draw allocated (should stay 0 once meshes and textures are up).</summary>
     public long drawAllocatedBytes;
 
+    /// <summary>The scene whose world was drawn last (its meshes and textures are on the card).</summary>
+    public Scene worldDrawnScene { get; private set; }
+
     public void Draw(Scene scene)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -122,6 +125,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             _view.End(w, h, quality.antiAliasing);
         }
         else if (world) DrawWorld(w, h);
+        if (world) worldDrawnScene = scene;
         else Raylib.ClearBackground(ToRaylib(RenderSettings.horizonColor));
 
         if (finishEachPart) { Rlgl.DrawRenderBatchActive(); GlDirect.Finish(); }
@@ -255,6 +259,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
             if (StaticBatches.Whole(batch))
             {
                 Add(batch.mesh, batch.material, batch.anchor == null ? Matrix4x4.Identity : batch.anchor.localToWorldMatrix, quality, trianglesPerCell: BatchTrianglesPerCell);
+                StaticBatches.Uploaded(batch);
                 continue;
             }
             // Part of it moved or went: this frame its other members are drawn on their own.

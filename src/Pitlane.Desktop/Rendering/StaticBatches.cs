@@ -131,16 +131,20 @@ public sealed class StaticBatches
             var b = _batches[i];
             b.seen = 0;
             b.broken = false;
-            // Once on the card the merged arrays are only a second copy; should the card copy be
-            // swept (the batch not drawn for a while), the members give them back.
-            // Batches whose members come and go (a car's lamps, cones knocked over) keep them, so
-            // merging again allocates nothing.
-            if (b.mesh.gpuVersion == b.mesh.version && b.mesh.gpuHandle != null)
-            {
-                if (!b.released && b.anchor == null && !b.restless) Release(b);
-            }
-            else if (b.released && b.members.Count > 0) Merge(b);
+            // The card's copy was swept (the batch not drawn for a while): the members give the arrays back.
+            if (b.released && b.members.Count > 0 && b.mesh.gpuVersion != b.mesh.version) Merge(b);
         }
+    }
+
+    /// <summary>
+    /// Once a batch's mesh is on the card its merged arrays are only a second copy: they go.
+    /// Batches whose members come and go (a car's lamps, cones knocked over) keep them, so merging
+    /// again allocates nothing.
+    /// </summary>
+    public static void Uploaded(Batch b)
+    {
+        if (b.released || b.anchor != null || b.restless || b.mesh.gpuVersion != b.mesh.version) return;
+        Release(b);
     }
 
     /// <summary>
