@@ -51,6 +51,10 @@ public sealed class PhysicsWorld : IDisposable
     // them beats descending the physics tree, which is full of track triangles. Triangles come
     // from each mesh's own tree. Past this many shapes the physics tree answers instead.
     private const int ShapeWalkLimit = 64;
+    // The library's ray against a placed box or sphere now and then reports a ray that passes by
+    // as a hit a kilometre or more beyond it. A hit counts only on the shape's own box in the tree,
+    // grown this much: a moving body may have left that box a little since the last step.
+    private const float RayHitBoxMargin = 0.5f;
     // Sweep candidates from the mesh trees: the swept box grown this much (the solver's sweep
     // reports a touch from 0.1 mm, its triangle boxes are 1 cm larger).
     private const float SweepCandidateMargin = 0.02f;
@@ -787,6 +791,8 @@ public sealed class PhysicsWorld : IDisposable
         var dir = direction / len;
         _rayMask = layerMask;
         _rayIgnore = ignore;
+        _rayOrigin = origin;
+        _rayDir = dir;
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         RefreshShapeLists();
         IDynamicTreeProxy? proxy;
@@ -839,6 +845,7 @@ public sealed class PhysicsWorld : IDisposable
             var shape = _solidShapes[i];
             if (!RayPre(shape) || !nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.RayIntersect(in origin, in dir, out _)) continue;
             if (!shape.RayCast(in origin, in dir, out var n, out float l) || !(l < lambda) || n.LengthSquared() <= 0f) continue;
+            if (!OnItsBox(shape, in origin, in dir, l)) continue;
             proxy = shape;
             normal = n;
             lambda = l;
@@ -859,10 +866,21 @@ public sealed class PhysicsWorld : IDisposable
     private bool RayPost(DynamicTree.RayCastResult result)
     {
         if (result.Normal.LengthSquared() <= 0f) return false;
+        if (!OnItsBox(result.Entity!, _rayOrigin.ToJ(), _rayDir.ToJ(), result.Lambda)) return false;
         if (_rayAll == null) return true;
         if (result.Entity is IColliderShape cs)
             _rayAll.Add(new RaycastHit { distance = result.Lambda, point = _rayOrigin + _rayDir * result.Lambda, normal = result.Normal.ToV(), collider = cs.Collider });
         return false;
+    }
+
+    /// <summary>Whether the hit <paramref name="lambda"/> along the ray lies on the shape's tree box (grown by <see cref="RayHitBoxMargin"/>).</summary>
+    private bool OnItsBox(IDynamicTreeProxy proxy, in JVector origin, in JVector dir, float lambda)
+    {
+        ref readonly var box = ref _world.DynamicTree.Nodes[proxy.NodePtr].ExpandedBox;
+        var p = origin + dir * lambda;
+        return p.X >= box.Min.X - RayHitBoxMargin && p.X <= box.Max.X + RayHitBoxMargin
+            && p.Y >= box.Min.Y - RayHitBoxMargin && p.Y <= box.Max.Y + RayHitBoxMargin
+            && p.Z >= box.Min.Z - RayHitBoxMargin && p.Z <= box.Max.Z + RayHitBoxMargin;
     }
 
     private List<RaycastHit>? _rayAll;

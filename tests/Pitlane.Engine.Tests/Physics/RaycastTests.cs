@@ -104,4 +104,52 @@ public class RaycastTests : PhysicsScene
         Assert.Equal(2, Physics.RaycastNonAlloc(new Vector3(0, 1, 0), new Vector3(0, -0.05f, 1), buffer, 100f));
         Assert.Equal("far", buffer[1].collider.name);
     }
+
+    /// <summary>
+    /// Unlimited rays past turned boxes and a ball (the shapes that walk and tree both cast exactly)
+    /// report only points on the collider: the library's ray now and then takes a ray that passes
+    /// by for a hit kilometres beyond it.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UnlimitedRaysPastShapesHitNothingFarAway(bool walkShapes)
+    {
+        var random = new Random(3);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 8; i++)
+        {
+            var box = Box($"box{i}", new Vector3(-20f + 6f * i, 1f, -3f), new Vector3(1.8f, 1.2f, 4f));
+            box.transform.rotation = Quaternion.CreateFromYawPitchRoll(6f * random.NextSingle(), 6f * random.NextSingle(), 6f * random.NextSingle());
+            colliders.Add(box.GetComponent<Collider>());
+        }
+        var ball = new GameObject("ball", null, false);
+        ball.transform.position = new Vector3(0f, 6f, 4f);
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.radius = 1.2f;
+        ball.SetActive(true);
+        colliders.Add(sphere);
+        var world = SceneManager.ActiveScene.physics;
+        world.walkShapes = walkShapes;
+        Assert.Equal(walkShapes, world.walking.rays);
+
+        int hits = 0;
+        var all = new List<RaycastHit>();
+        for (int i = 0; i < 20000; i++)
+        {
+            var target = colliders[i % colliders.Count].transform.position;
+            var origin = target + 15f * new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+            var dir = target - origin + 6f * new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+            all.Clear();
+            world.RaycastAll(origin, dir, float.PositiveInfinity, Physics.AllLayers, all);
+            foreach (var h in all) Assert.True(Near(h), $"RaycastAll from {origin:R} along {dir:R}: {h.collider.name} at {h.distance}");
+            if (!Physics.Raycast(origin, dir, out var hit)) continue;
+            hits++;
+            Assert.True(Near(hit), $"ray from {origin:R} along {dir:R}: {hit.collider.name} at {hit.distance}");
+        }
+        Assert.InRange(hits, 2000, 18000);
+
+        // Every point of these colliders is within 2.5 m of its centre.
+        static bool Near(RaycastHit h) => Vector3.Distance(h.point, h.collider.transform.position) < 2.5f;
+    }
 }

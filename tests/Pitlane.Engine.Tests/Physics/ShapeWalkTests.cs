@@ -76,13 +76,13 @@ public class ShapeWalkTests : PhysicsScene
             World.walkShapes = true;
             bool walkFound = World.Raycast(origin, dir, out var walk, max, mask, ignore);
 
-            Assert.Equal(treeFound, walkFound);
+            string Describe() => $"ray {i} from {origin:R} along {dir:R}, max {max:R}, mask {mask}, ignore {ignore != null}: "
+                + $"tree {treeFound} {tree.collider?.name} {tree.distance:R} {tree.normal:R}, walk {walkFound} {walk.collider?.name} {walk.distance:R} {walk.normal:R}";
+            Assert.True(treeFound == walkFound, Describe());
             if (!treeFound) continue;
             hits++;
             if (tree.rigidbody != null) bodyHits++;
-            Assert.Same(tree.collider, walk.collider);
-            Assert.Equal(tree.distance, walk.distance);
-            Assert.Equal(tree.normal, walk.normal);
+            Assert.True(ReferenceEquals(tree.collider, walk.collider) && tree.distance == walk.distance && tree.normal == walk.normal, Describe());
         }
         Assert.InRange(hits, 500, 2900);
         Assert.True(bodyHits > 100, $"only {bodyHits} rays met a moving body");
