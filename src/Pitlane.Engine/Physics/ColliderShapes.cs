@@ -24,10 +24,9 @@ internal sealed class PlacedShape : TransformedShape, IColliderShape
 /// <summary>One triangle of a mesh collider.</summary>
 internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
 {
-    public MeshTriangleShape(Collider collider, TriangleMesh mesh, int index) : base(mesh, index)
+    public MeshTriangleShape(ColliderTriangleMesh mesh, int index) : base(mesh, index)
     {
-        Collider = collider;
     }
 
-    public Collider Collider { get; }
+    public Collider Collider => ((ColliderTriangleMesh)Mesh).Collider;
 }

@@ -49,6 +49,8 @@ internal sealed class MeshBvh
         _nodes = new Node[Math.Max(1, 2 * n / LeafSize + 2)];
         _nodeCount = 1;
         Build(0, 0, n, centre);
+        // The array doubles as it fills; a track's trees stay for the whole race, without the spare end.
+        Array.Resize(ref _nodes, _nodeCount);
     }
 
     private void Build(int node, int start, int count, Vector3[] centre)

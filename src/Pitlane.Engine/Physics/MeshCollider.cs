@@ -73,8 +73,8 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < verts.Length; i++) local[i] = verts[i].ToV();
         bvh = new MeshBvh(local, indices);
 
-        TriangleMesh tm;
-        try { tm = new TriangleMesh(verts, indices, true); }
+        ColliderTriangleMesh tm;
+        try { tm = new ColliderTriangleMesh(this, verts, indices, true); }
         catch (Exception e)
         {
             Log.Error($"Mesh collider {name}: {e.Message}");
@@ -84,7 +84,7 @@ public sealed class MeshCollider : Collider
         triangleCount = count;
         if (into.Capacity < into.Count + count) into.Capacity = into.Count + count;
         int first = into.Count;
-        for (int i = 0; i < count; i++) into.Add(new MeshTriangleShape(this, tm, i));
+        for (int i = 0; i < count; i++) into.Add(new MeshTriangleShape(tm, i));
         triangleShapes = PairTriangles(tm, verts, indices, into, first);
     }
 

@@ -30,7 +30,7 @@ internal static class SolverWarmUp
             ground.MotionType = MotionType.Static;
             JVector[] corners = { new(-10f, 0f, -10f), new(10f, 0f, -10f), new(0f, 0f, 10f) };
             int[] triangle = { 0, 2, 1 };
-            ground.AddShape(new MeshTriangleShape(null!, new TriangleMesh(corners, triangle, true), 0), MassInertiaUpdateMode.Preserve);
+            ground.AddShape(new MeshTriangleShape(new ColliderTriangleMesh(null!, corners, triangle, true), 0), MassInertiaUpdateMode.Preserve);
             ground.AddShape(new PlacedShape(null!, new BoxShape(1f), new JVector(5f, 0.5f, 0f), JMatrix.Identity), MassInertiaUpdateMode.Preserve);
 
             var body = world.CreateRigidBody();
