@@ -135,51 +135,31 @@ internal sealed class MeshBvh
         return true;
     }
 
-    /// <summary>Whether any triangle's bounding box meets the box [lo, hi] (local space).</summary>
-    public bool OverlapsBox(Vector3 lo, Vector3 hi)
-    {
-        Span<int> stack = stackalloc int[64];
-        int sp = 0;
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            ref var nd = ref _nodes[stack[--sp]];
-            if (Disjoint(nd.min, nd.max, lo, hi)) continue;
-            if (nd.left >= 0)
-            {
-                if (sp + 2 > stack.Length) return true;
-                stack[sp++] = nd.left;
-                stack[sp++] = nd.left + 1;
-                continue;
-            }
-            for (int i = nd.start; i < nd.start + nd.count; i++)
-            {
-                int t = _order[i];
-                var a = _a[t];
-                var b = a + _e1[t];
-                var c = a + _e2[t];
-                if (!Disjoint(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), lo, hi)) return true;
-            }
-        }
-        return false;
-    }
+    /// <summary>Whether any triangle's bounding box meets the box [lo, hi] (local space); a tree too deep to walk whole counts as meeting it.</summary>
+    public bool OverlapsBox(Vector3 lo, Vector3 hi) => WalkBox(lo, hi, null) != BoxWalk.Clear;
 
     /// <summary>
     /// Adds to <paramref name="into"/> every triangle whose bounding box meets the box [lo, hi]
     /// (local space), in the tree's order. False when the tree is too deep to walk whole.
     /// </summary>
-    public bool CollectBox(Vector3 lo, Vector3 hi, List<int> into)
+    public bool CollectBox(Vector3 lo, Vector3 hi, List<int> into) => WalkBox(lo, hi, into) != BoxWalk.TooDeep;
+
+    private enum BoxWalk { Clear, Met, TooDeep }
+
+    /// <summary>Walks the triangles whose boxes meet [lo, hi], left child first: with no list it stops at the first.</summary>
+    private BoxWalk WalkBox(Vector3 lo, Vector3 hi, List<int>? into)
     {
         Span<int> stack = stackalloc int[64];
         int sp = 0;
         stack[sp++] = 0;
+        var result = BoxWalk.Clear;
         while (sp > 0)
         {
             ref var nd = ref _nodes[stack[--sp]];
             if (Disjoint(nd.min, nd.max, lo, hi)) continue;
             if (nd.left >= 0)
             {
-                if (sp + 2 > stack.Length) return false;
+                if (sp + 2 > stack.Length) return BoxWalk.TooDeep;
                 stack[sp++] = nd.left + 1;
                 stack[sp++] = nd.left;
                 continue;
@@ -190,10 +170,13 @@ internal sealed class MeshBvh
                 var a = _a[t];
                 var b = a + _e1[t];
                 var c = a + _e2[t];
-                if (!Disjoint(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), lo, hi)) into.Add(t);
+                if (Disjoint(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), lo, hi)) continue;
+                if (into == null) return BoxWalk.Met;
+                into.Add(t);
+                result = BoxWalk.Met;
             }
         }
-        return true;
+        return result;
     }
 
     private static bool Disjoint(Vector3 aLo, Vector3 aHi, Vector3 bLo, Vector3 bHi) =>
