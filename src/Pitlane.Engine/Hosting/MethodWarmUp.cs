@@ -74,8 +74,6 @@ public static class MethodWarmUp
         _done = true;
     }
 
-    private const int MethodInstantiations = 0x2B000000;
-
     /// <summary>
     /// The methods <paramref name="assembly"/>'s code calls on generic types with a value type among
     /// their arguments (a list of structs, a dictionary keyed by one), and generic methods it calls
@@ -83,18 +81,11 @@ public static class MethodWarmUp
     /// </summary>
     private static IEnumerable<MethodBase> GenericCallsOverValueTypes(Assembly assembly)
     {
+        if (GenericReferences.OverValueTypes(assembly) is not var (members, methods)) yield break;
         var module = assembly.ManifestModule;
-        var references = GenericReferences.MemberReferencesOnConstructedTypes(assembly) ?? [];
-        foreach (int token in references)
-            if (Resolve(module, token) is MethodBase method && OverValueTypes(method)) yield return method;
-        for (int row = 1; row < 0x1000000; row++)
-        {
-            MemberInfo? member;
-            try { member = module.ResolveMember(MethodInstantiations | row); }
-            catch (ArgumentOutOfRangeException) { break; } // past the last row
-            catch (Exception) { continue; }
-            if (member is MethodBase method && OverValueTypes(method)) yield return method;
-        }
+        foreach (var tokens in new[] { members, methods })
+            foreach (int token in tokens)
+                if (Resolve(module, token) is MethodBase method && OverValueTypes(method)) yield return method;
     }
 
     private static MemberInfo? Resolve(Module module, int token)
