@@ -16,8 +16,8 @@ public static class PlayerSettings
     /// <summary>The frame caps the GRAPHICS page offers; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 0 };
     public const int MinInterfaceScale = 75, MaxInterfaceScale = 150;
-    /// <summary>The smallest window the game opens.</summary>
-    public const int MinWindowWidth = 320, MinWindowHeight = 180;
+    /// <summary>The smallest window: the reference screen at half size, where the smallest labels still have a window pixel for each pixel of the font.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
 
     private static SettingsStore _store = new(null);
 

@@ -92,7 +92,7 @@ public class PlayerSettingsTests : IDisposable
 
     // A value out of range says what the player gets instead, in words for the window's "not kept" -1.
     [Theory]
-    [InlineData("window.width=5", "window.width: '5' is not a whole number from 320 to 7680; the window opens at its default size")]
+    [InlineData("window.width=5", "window.width: '5' is not a whole number from 640 to 7680; the window opens at its default size")]
     [InlineData("window.y=9999999", "window.y: '9999999' is not a whole number from -100000 to 100000; the window opens where the system puts it")]
     [InlineData("sound.music=loud", "sound.music: 'loud' is not a whole number from 0 to 100; using 100")]
     public void AnOutOfRangeValueSaysWhatIsUsedInstead(string line, string message)
