@@ -191,7 +191,7 @@ public sealed partial class DesktopHost : IDisposable
         WaitForHost();
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEventLatch.Install();
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
         _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
         RestoreWindow();
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };

@@ -27,7 +27,7 @@ public class DesktopProgramTests
     [InlineData(new[] { "--quality", "-1" }, "0, 1, 2 or 3")]
     [InlineData(new[] { "--seed", "x" }, "whole number")]
     [InlineData(new[] { "--seed", "2147483648" }, "whole number")]
-    [InlineData(new[] { "--window-size", "100x100" }, "320x180")]
+    [InlineData(new[] { "--window-size", "100x100" }, "640x360")]
     [InlineData(new[] { "--seed" }, "--seed")]
     public void BadCommandLinesSayWhatIsWrongAndExitWithTwo(string[] args, string mentioned)
     {
