@@ -181,7 +181,8 @@ public sealed partial class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             WaitForHost();
-            Console.Error.WriteLine("Cannot open a window: no OpenGL 3.3 context.");
+            // The driver may have said why by now, when a kept answer let the window open beside its loading.
+            Console.Error.WriteLine($"Cannot open a window: {DisplayProbe.ContextProblem() ?? "no OpenGL 3.3 context"}.");
             return false;
         }
         _windowOpen = true;
@@ -189,7 +190,7 @@ public sealed partial class DesktopHost : IDisposable
         WaitForHost();
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEventLatch.Install();
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
         _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
         RestoreWindow();
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };
@@ -281,14 +282,25 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     private Scene _settledScene;
+    private long _allocatedWhenSettled;
+
+    /// <summary>Less than this allocated since the last full collection leaves too little behind to be worth one.</summary>
+    private const long SettleAfterBytes = 8L << 20;
 
     /// <summary>
     /// Once a new scene's first frame is up, what built it and uploaded it (the last scene, the
     /// build's working arrays, pixels and merged meshes now on the card) is garbage that a frame,
     /// which allocates nothing, would never collect: one full collection that gives the freed
-    /// memory back to the system, on a frame that is long anyway.
+    /// memory back to the system, on a frame that is long anyway. Not after a light build (the
+    /// splash allocates about 6 MB from the process's start and leaves 1 MB): there it would only
+    /// cost the first frame 3-6 ms.
     /// </summary>
-    private static void SettleMemory() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    private void SettleMemory()
+    {
+        if (GC.GetTotalAllocatedBytes() - _allocatedWhenSettled < SettleAfterBytes) return;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _allocatedWhenSettled = GC.GetTotalAllocatedBytes();
+    }
 
     /// <summary>Saves what has been drawn this frame as a PNG at <paramref name="path"/> (folders are created).</summary>
     public static void SaveScreenshot(string path)
