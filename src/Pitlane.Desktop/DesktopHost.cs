@@ -164,9 +164,8 @@ public sealed partial class DesktopHost : IDisposable
         var flags = WindowFlags(_options.fixedDt);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        // While the window opens: the fallback font is drawn and the pixel font's kept copies read on
-        // workers, and the window library's input callbacks are looked up.
-        UIFont.PrepareFallback();
+        // While the window opens: the pixel font's kept copies are read on a worker, and the window
+        // library's input callbacks are looked up.
         UIFont.PrepareKeptPixelFont();
         WindowEventLatch.Prepare();
         var (width, height) = StartSize();
