@@ -182,7 +182,8 @@ public sealed partial class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             WaitForHost();
-            Console.Error.WriteLine("Cannot open a window: no OpenGL 3.3 context.");
+            // The driver may have said why by now, when a kept answer let the window open beside its loading.
+            Console.Error.WriteLine($"Cannot open a window: {DisplayProbe.ContextProblem() ?? "no OpenGL 3.3 context"}.");
             return false;
         }
         _windowOpen = true;
@@ -190,7 +191,7 @@ public sealed partial class DesktopHost : IDisposable
         WaitForHost();
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowEventLatch.Install();
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
         _appliedVsync = (flags & ConfigFlags.VSyncHint) != 0;
         RestoreWindow();
         _renderer = new SceneRenderer(_host.GetSystem<UIEventSystem>()) { forcedQuality = _options.quality };

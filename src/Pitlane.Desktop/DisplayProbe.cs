@@ -1,6 +1,7 @@
 namespace Pitlane.Desktop;
 
 using System.Runtime.InteropServices;
+using Pitlane.Game.Content;
 
 /// <summary>
 /// Checks that the X display can be reached before raylib tries: raylib crashes the whole process
@@ -9,7 +10,11 @@ using System.Runtime.InteropServices;
 /// resets itself, and a window opened during that reset would fail.
 /// <see cref="Start"/> runs the probe on a worker as soon as the game starts, and once connected asks
 /// the display for its GL extensions: that loads the GL driver (a software one also loads its
-/// compiler, a third of the window's opening), so the window finds it loaded.
+/// compiler, a third of the window's opening), so the window finds it loaded. Whether the driver
+/// offers the window's OpenGL version is known only once it has loaded; the answer is kept for the
+/// next run (<see cref="KeptCheck"/>), and while a kept answer for the same display, driver files and
+/// settings says it does, the window opens beside the loading instead of after it (the probe asks
+/// again beside it and keeps a changed answer).
 /// </summary>
 public static unsafe partial class DisplayProbe
 {
@@ -39,9 +44,22 @@ public static unsafe partial class DisplayProbe
 
     private static string _glProblem;
 
+    /// <summary>The file in the content cache folder that keeps the answer; empty PITLANE_CACHE_DIR keeps none.</summary>
+    public static string KeptPath(string folder) => string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, "display-check.txt");
+
     private static IntPtr _held;
     private static Task<string> _probe;
     private static Thread _driver;
+
+    // The kept answer: read beside the probe's connecting (the file, its driver files' stamps and the
+    // environment), joined with what the display says about itself, and taken once.
+    private static Thread _keptReader;
+    private static KeptCheck.Reading _keptReading;
+    private static string[] _keptEnvironment, _serverFacts;
+    private static readonly Lock KeptGate = new();
+    private static bool _keptDecided;
+    private static string[] _facts;
+    private static bool? _kept;
 
     /// <summary>Starts the probe (and then the GL driver's loading) on a worker; <see cref="Acquire"/> takes its answer.</summary>
     public static void Start()
@@ -49,15 +67,30 @@ public static unsafe partial class DisplayProbe
         if (_probe != null || _held != IntPtr.Zero) return;
         var connected = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         _probe = connected.Task;
+        if (OperatingSystem.IsLinux())
+        {
+            _keptReader = new Thread(() =>
+            {
+                _keptReading = KeptCheck.Read(KeptPath(ContentCache.Folder));
+                _keptEnvironment = DriverIdentity.Environment();
+            }) { IsBackground = true, Name = "Kept display check" };
+            _keptReader.Start();
+        }
         // A thread of its own: the first task of the process waits for the thread pool to start up.
         _driver = new Thread(() =>
         {
             string problem = Connect();
+            IntPtr display = _held;
+            if (problem == null && display != IntPtr.Zero) _serverFacts = DriverIdentity.Server(display, NeededMajor, NeededMinor);
             connected.SetResult(problem);
             // The thread pool starts up here, before the driver's loading holds the process's library
             // lock: the first task of the main thread would otherwise wait for that lock.
             Task.Run(static () => { });
-            if (problem == null && _held != IntPtr.Zero) LoadDriver(_held);
+            if (problem == null && display != IntPtr.Zero)
+            {
+                LoadDriver(display);
+                KeepAnswer();
+            }
         }) { IsBackground = true, Name = "Display probe" };
         _driver.Start();
     }
@@ -111,9 +144,33 @@ public static unsafe partial class DisplayProbe
             if (query == null) return;
             uint* version = stackalloc uint[3];
             if (query(display, screen, 0, CoreProfileVersion, version) == 0) return;
-            _glProblem = CoreProfileProblem(version[0], version[1]);
+            Volatile.Write(ref _glProblem, CoreProfileProblem(version[0], version[1]));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // the window says what is missing
+    }
+
+    /// <summary>The kept answer for this display, driver and settings: true when it says the context can be made; null when there is none.</summary>
+    private static bool? KeptAnswer()
+    {
+        lock (KeptGate)
+        {
+            if (_keptDecided) return _kept;
+            _keptDecided = true;
+            _keptReader?.Join();
+            if (_serverFacts == null || _keptEnvironment == null) return null;
+            _facts = [.. _serverFacts, .. _keptEnvironment];
+            _kept = _keptReading?.AnswerFor(_facts);
+            return _kept;
+        }
+    }
+
+    /// <summary>Keeps the answer just found, unless the kept one says the same.</summary>
+    private static void KeepAnswer()
+    {
+        bool passed = Volatile.Read(ref _glProblem) == null;
+        if (KeptAnswer() == passed || _facts == null) return;
+        // A failed answer needs no files: the driver is asked again each time anyway.
+        KeptCheck.TrySave(KeptPath(ContentCache.Folder), passed, _facts, passed ? DriverIdentity.Files() : []);
     }
 
     /// <summary>Null when a core profile of <paramref name="major"/>.<paramref name="minor"/> will do, else what the player is told.</summary>
@@ -123,18 +180,23 @@ public static unsafe partial class DisplayProbe
         : $"no OpenGL {NeededMajor}.{NeededMinor} context (the graphics driver offers {major}.{minor})";
 
     /// <summary>
-    /// Waits for the driver's loading and returns why the window's context cannot be made, when the
-    /// driver could tell; null otherwise. The window would wait for the driver's loading anyway.
+    /// Why the window's context cannot be made, when the driver could tell; null otherwise. Waits for
+    /// the driver's loading (the window would wait for it anyway), unless the answer kept for this
+    /// same driver said it will do: then only what is known so far (all of it after <see cref="Release"/>).
     /// </summary>
     public static string ContextProblem()
     {
-        var driver = Interlocked.Exchange(ref _driver, null);
-        driver?.Join();
-        return _glProblem;
+        if (KeptAnswer() != true)
+        {
+            var driver = Interlocked.Exchange(ref _driver, null);
+            driver?.Join();
+        }
+        return Volatile.Read(ref _glProblem);
     }
 
     public static void Release()
     {
+        Interlocked.Exchange(ref _keptReader, null)?.Join();
         // The driver's loading uses the held connection: let it finish first.
         var driver = Interlocked.Exchange(ref _driver, null);
         driver?.Join();

@@ -5,6 +5,7 @@ using System.Globalization;
 using Pitlane.Desktop.Input;
 using Pitlane.Game.Frontend;
 using Pitlane.Game.Race;
+using Pitlane.Game.Settings;
 
 /// <summary>Parses the command line and runs the game in a window. Bad arguments exit with status 2.</summary>
 public static class Program
@@ -93,14 +94,14 @@ public static class Program
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
-            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 180 && w <= 7680 && h <= 4320)
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= PlayerSettings.MinWindowWidth && h >= PlayerSettings.MinWindowHeight && w <= 7680 && h <= 4320)
         {
             o.windowWidth = w;
             o.windowHeight = h;
             o.windowSizeGiven = true;
             return null;
         }
-        return $"--window-size: '{text}' is not a size like 1280x720 (320x180 to 7680x4320)";
+        return $"--window-size: '{text}' is not a size like 1280x720 ({PlayerSettings.MinWindowWidth}x{PlayerSettings.MinWindowHeight} to 7680x4320)";
     }
 
     private static string ParseRace(string text, bool sceneGiven, DesktopOptions o)

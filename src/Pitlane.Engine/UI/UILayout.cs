@@ -12,6 +12,9 @@ public static class UILayout
     /// <summary>The whole window in reference pixels; (0, 0, 1280, 720) until a host says otherwise.</summary>
     public static Rect screen { get; private set; } = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
+    /// <summary>Window pixels per reference pixel that an interface scale below 100 % shrinks the screen to at the least.</summary>
+    public const float MinShrunkScale = 0.5f;
+
     /// <summary>Window pixels per reference pixel.</summary>
     public static float pixelScale { get; private set; } = 1f;
 
@@ -44,7 +47,10 @@ public static class UILayout
     {
         float s = Math.Clamp(float.IsNaN(interfaceScale) ? 1f : interfaceScale, 0.75f, 1.5f);
         float fit = MathF.Max(0.01f, MathF.Min(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight));
-        pixels = fit * MathF.Min(s, 1f);
+        // Shrinking stops at half size: below it the smallest labels (14 reference pixels) fall
+        // under one window pixel to each pixel of the font and cannot be read. A window that small
+        // already fits at half size and ignores a scale below 100 %.
+        pixels = MathF.Max(fit * MathF.Min(s, 1f), MathF.Min(fit, MinShrunkScale));
         edge = MathF.Max(s, 1f);
         float w = MathF.Max(1f, width) / pixels, h = MathF.Max(1f, height) / pixels;
         visible = new Rect((Canvas.ReferenceWidth - w) * 0.5f, (Canvas.ReferenceHeight - h) * 0.5f, w, h);

@@ -45,8 +45,23 @@ public class LoadingPage : Behaviour
             float progress = Mathf.Clamp01(operation.progress / 0.9f);
             if (sliderBar != null) sliderBar.value = progress;
             if (isprogressRequired && Progresstext != null)
-                Progresstext.text = (progress * 100f).ToString("G7", CultureInfo.InvariantCulture) + "%";
+                Progresstext.text = PercentText(progress);
             yield return null;
         }
+    }
+
+    private static readonly string[] PercentTexts = new string[1001];
+
+    /// <summary>
+    /// The share loaded as a player reads it: at most one decimal and no trailing zero ("12.5%",
+    /// "50%"). Cut down, not rounded, so "100%" waits for the full bar; the small allowance keeps
+    /// a float just under a tenth (0.49999997) from reading a tenth low.
+    /// </summary>
+    public static string PercentText(float progress)
+    {
+        int tenths = Math.Clamp((int)MathF.Floor(progress * 1000f + 0.01f), 0, 1000);
+        return PercentTexts[tenths] ??= tenths % 10 == 0
+            ? (tenths / 10).ToString(CultureInfo.InvariantCulture) + "%"
+            : (tenths / 10).ToString(CultureInfo.InvariantCulture) + "." + (tenths % 10).ToString(CultureInfo.InvariantCulture) + "%";
     }
 }

@@ -62,8 +62,8 @@ public sealed class PurchaseConfirm : Behaviour
         if (box != null) box.SetActive(false);
     }
 
-    // The arrows stay in reach beside the question: paging to another car closes it, so YES can
-    // never buy a car at a price the question did not name.
+    // The shade keeps the arrows out of reach, but should the car on show change anyway the
+    // question closes, so YES can never buy a car at a price the question did not name.
     protected override void LateUpdate()
     {
         if (_askedCar >= 0 && garage != null && garage.carOnShow != _askedCar) No();

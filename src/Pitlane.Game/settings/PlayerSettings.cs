@@ -16,6 +16,8 @@ public static class PlayerSettings
     /// <summary>The frame caps the GRAPHICS page offers; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = { 30, 60, 120, 0 };
     public const int MinInterfaceScale = 75, MaxInterfaceScale = 150;
+    /// <summary>The smallest window: the reference screen at half size, where the smallest labels still have a window pixel for each pixel of the font.</summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
 
     private static SettingsStore _store = new(null);
 
@@ -47,10 +49,10 @@ public static class PlayerSettings
         var problems = new List<string>();
         if (_store.problem != null) problems.Add(_store.problem);
         fullscreen = ReadInt("window.fullscreen", 0, 0, 1, problems) == 1;
-        windowX = ReadInt("window.x", -1, -100000, 100000, problems);
-        windowY = ReadInt("window.y", -1, -100000, 100000, problems);
-        windowWidth = ReadInt("window.width", -1, 320, 7680, problems);
-        windowHeight = ReadInt("window.height", -1, 180, 4320, problems);
+        windowX = ReadInt("window.x", -1, -100000, 100000, problems, WhereTheSystemPutsIt);
+        windowY = ReadInt("window.y", -1, -100000, 100000, problems, WhereTheSystemPutsIt);
+        windowWidth = ReadInt("window.width", -1, MinWindowWidth, 7680, problems, AtTheDefaultSize);
+        windowHeight = ReadInt("window.height", -1, MinWindowHeight, 4320, problems, AtTheDefaultSize);
         frameCap = ReadInt("display.frame-cap", 60, 0, 1000, problems);
         if (Array.IndexOf(FrameCaps, frameCap) < 0) { problems.Add($"display.frame-cap: {frameCap} is not one of 30, 60, 120 or 0"); frameCap = 60; }
         vsync = ReadInt("display.vsync", 0, 0, 1, problems) == 1;
@@ -111,12 +113,16 @@ public static class PlayerSettings
 
     private static void Put(string key, int value) => _store.Set(key, value.ToString(CultureInfo.InvariantCulture));
 
-    private static int ReadInt(string key, int fallback, int min, int max, List<string> problems)
+    // The window's -1 means "not kept": the message says what the player gets instead.
+    private const string WhereTheSystemPutsIt = "the window opens where the system puts it";
+    private const string AtTheDefaultSize = "the window opens at its default size";
+
+    private static int ReadInt(string key, int fallback, int min, int max, List<string> problems, string instead = null)
     {
         string text = _store.Get(key);
         if (text == null) return fallback;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && (v == fallback || (v >= min && v <= max))) return v;
-        problems.Add($"{key}: '{text}' is not a number from {min} to {max}, using {fallback}");
+        problems.Add($"{key}: '{text}' is not a whole number from {min} to {max}; {instead ?? "using " + fallback.ToString(CultureInfo.InvariantCulture)}");
         return fallback;
     }
 }

@@ -107,4 +107,22 @@ public class UILayoutTests : IDisposable
         list.Collect(_host.activeScene);
         Assert.Equal(1.5f, UILayout.grownScale);
     }
+
+    // A scale below 100 % shrinks the screen down to half size and no further, where the smallest
+    // labels would lose the font's pixels; at 1280x720 and up it shrinks exactly as asked.
+    [Theory]
+    [InlineData(1280, 720, 0.75f, 0.75f)]
+    [InlineData(1920, 1080, 0.75f, 1.125f)]
+    [InlineData(853, 480, 0.75f, 0.5f)]
+    [InlineData(800, 450, 0.75f, 0.5f)]
+    [InlineData(640, 360, 0.75f, 0.5f)]
+    [InlineData(640, 360, 1f, 0.5f)]
+    [InlineData(800, 600, 0.75f, 0.5f)]
+    [InlineData(1024, 768, 0.75f, 0.6f)]
+    public void ShrinkingStopsAtHalfSize(int width, int height, float interfaceScale, float pixels)
+    {
+        UILayout.Compute(width, height, interfaceScale, out float got, out var screen, out _);
+        Assert.Equal(pixels, got, 3);
+        Assert.Equal(width / got, screen.width, 1);
+    }
 }

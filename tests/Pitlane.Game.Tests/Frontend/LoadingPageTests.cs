@@ -74,6 +74,20 @@ public class LoadingPageTests : IDisposable
         Assert.Equal(text, label.text);
     }
 
+    // Whatever float the load stands at, the text reads as a player expects: no float noise
+    // ("77.70001%"), no digits past the tenth, and "100%" only once the bar is full.
+    [Theory]
+    [InlineData(0.7770001f, "77.7%")]
+    [InlineData(0.4872193f, "48.7%")]
+    [InlineData(0.99996f, "99.9%")]
+    [InlineData(0.45f / 0.9f, "50%")]
+    [InlineData(0.3f, "30%")]
+    public void PercentageHasAtMostOneDecimal(float progress, string text)
+    {
+        Assert.Equal(text, LoadingPage.PercentText(progress));
+        Assert.Same(LoadingPage.PercentText(progress), LoadingPage.PercentText(progress));
+    }
+
     [Fact]
     public void SceneSwitchesByItselfOnceLoadedAndReplacesTheLoadingScreen()
     {

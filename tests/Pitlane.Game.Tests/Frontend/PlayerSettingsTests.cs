@@ -89,4 +89,18 @@ public class PlayerSettingsTests : IDisposable
         Assert.Contains("display.frame-cap", PlayerSettings.problem);
         Assert.Contains("display.interface-scale", PlayerSettings.problem);
     }
+
+    // A value out of range says what the player gets instead, in words for the window's "not kept" -1.
+    [Theory]
+    [InlineData("window.width=5", "window.width: '5' is not a whole number from 640 to 7680; the window opens at its default size")]
+    [InlineData("window.y=9999999", "window.y: '9999999' is not a whole number from -100000 to 100000; the window opens where the system puts it")]
+    [InlineData("sound.music=loud", "sound.music: 'loud' is not a whole number from 0 to 100; using 100")]
+    public void AnOutOfRangeValueSaysWhatIsUsedInstead(string line, string message)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), $"# pitlane settings v1\n{line}\n# end\n");
+        using var host = GameBootstrap.CreateHost(_dir);
+        Assert.Equal(message, PlayerSettings.problem);
+        Assert.Contains(_log.Errors, e => e.Contains(message));
+    }
 }

@@ -186,4 +186,34 @@ public class MenuNavigationTests : MenuScene
         ClickAt(94, 108);
         Assert.Equal("HOME", menu.Topdetail.text);
     }
+
+    // The purchase question is shaded like the other questions: while it is open, what lies behind
+    // it takes neither a click nor the keyboard's highlight.
+    [Fact]
+    public void NothingBehindThePurchaseQuestionTakesAClickOrTheHighlight()
+    {
+        OpenMenu();
+        Pitlane.Game.Progression.PlayerCalculation.instance.AddCoin(5000);
+        ClickAt(240, 334);
+        ClickAt(1178, 372);
+        var garage = GarageSystem.FindObjectOfType<GarageSystem>();
+        Assert.Equal(1, garage.carOnShow);
+        ClickAt(780, 653);
+        Assert.NotNull(GameObject.Find("Buy Car Question"));
+
+        ClickAt(1178, 372); // the next car's arrow
+        ClickAt(94, 108);   // BACK
+        ClickAt(780, 653);  // BUY
+        Assert.Equal(1, garage.carOnShow);
+        Assert.Equal("GARAGE", menu.Topdetail.text);
+        Assert.NotNull(GameObject.Find("Buy Car Question"));
+
+        foreach (var key in new[] { KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.RightArrow })
+        {
+            Press(key);
+            Assert.StartsWith("Buy Car ", events.selected?.name);
+            Assert.NotEqual("Buy Car Button", events.selected?.name);
+        }
+        Assert.False(GarageSystem.IsOwned(1));
+    }
 }

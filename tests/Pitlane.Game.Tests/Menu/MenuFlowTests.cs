@@ -171,7 +171,7 @@ public class MenuFlowTests : MenuScene
         Click("Next Car Button");
         Click("Buy Car Button");
         Assert.Equal($"Buy car 2 for {MenuSceneBuilder.CarPrices[1]} coins?", Label("Question").text);
-        // The arrows stay in reach beside the question.
+        // The shade keeps the arrows out of reach; should the garage page anyway, the question closes.
         Click("Next Car Button");
         Assert.Null(GameObject.Find("Buy Car Question"));
         Assert.False(GarageSystem.IsOwned(1) || GarageSystem.IsOwned(2), "a car was bought without its question");

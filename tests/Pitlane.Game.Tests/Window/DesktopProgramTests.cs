@@ -27,7 +27,7 @@ public class DesktopProgramTests
     [InlineData(new[] { "--quality", "-1" }, "0, 1, 2 or 3")]
     [InlineData(new[] { "--seed", "x" }, "whole number")]
     [InlineData(new[] { "--seed", "2147483648" }, "whole number")]
-    [InlineData(new[] { "--window-size", "100x100" }, "320x180")]
+    [InlineData(new[] { "--window-size", "100x100" }, "640x360")]
     [InlineData(new[] { "--seed" }, "--seed")]
     public void BadCommandLinesSayWhatIsWrongAndExitWithTwo(string[] args, string mentioned)
     {
@@ -97,6 +97,51 @@ public class DesktopProgramTests
         Assert.False(timedOut);
         Assert.True(code == 1, $"status {code}, {stderr}");
         Assert.Contains($"no OpenGL 3.3 context (the graphics driver offers {offered})", stderr);
+    }
+
+    // The driver check's answer is kept for the next start (the window then opens while the driver
+    // loads); a damaged file is asked again and rewritten, and another driver setting is asked afresh,
+    // so a driver without 3.3 is still reported even where a good answer is kept.
+    [WindowFact]
+    public void TheDriverCheckIsKeptForTheNextStartAndAskedAgainWhenTheDriverChanges()
+    {
+        string cache = Path.Combine(Path.GetTempPath(), "pitlane-cache-" + Guid.NewGuid().ToString("N")[..12]);
+        string kept = Path.Combine(cache, "display-check.txt");
+        (int code, string stderr) Start(string offered = null)
+        {
+            var environment = new Dictionary<string, string> { ["PITLANE_CACHE_DIR"] = cache };
+            if (offered != null) environment["MESA_GL_VERSION_OVERRIDE"] = offered;
+            var (code, _, stderr, timedOut) = WindowRun.RunProgram(new[] { "--frames", "1", "--data-dir", Path.GetTempPath(), "--mute" }, 30, environment);
+            Assert.False(timedOut);
+            return (code, stderr);
+        }
+        string Answer() => File.ReadAllLines(kept)[1];
+        try
+        {
+            Assert.Equal(0, Start().code);
+            Assert.Equal("passed", Answer());
+            var written = File.GetLastWriteTimeUtc(kept);
+            Assert.Equal(0, Start().code);
+            Assert.Equal(written, File.GetLastWriteTimeUtc(kept)); // taken, not asked again
+
+            File.WriteAllText(kept, File.ReadAllText(kept)[..^20]);
+            Assert.Equal(0, Start().code);
+            Assert.Equal("passed", Answer());
+            written = File.GetLastWriteTimeUtc(kept);
+            Assert.Equal(0, Start().code);
+            Assert.Equal(written, File.GetLastWriteTimeUtc(kept));
+
+            var (code, stderr) = Start("2.1");
+            Assert.True(code == 1, $"status {code}, {stderr}");
+            Assert.Contains("no OpenGL 3.3 context (the graphics driver offers 2.1)", stderr);
+            Assert.Equal("failed", Answer());
+            Assert.Equal(0, Start().code);
+            Assert.Equal("passed", Answer());
+        }
+        finally
+        {
+            if (Directory.Exists(cache)) Directory.Delete(cache, true);
+        }
     }
 
     [Fact]
