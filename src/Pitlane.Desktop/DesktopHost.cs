@@ -164,9 +164,8 @@ public sealed partial class DesktopHost : IDisposable
         var flags = WindowFlags(_options.fixedDt);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        // While the window opens: the fallback font is drawn and the pixel font's kept copies read on
-        // workers, and the window library's input callbacks are looked up.
-        UIFont.PrepareFallback();
+        // While the window opens: the pixel font's kept copies are read on a worker, and the window
+        // library's input callbacks are looked up.
         UIFont.PrepareKeptPixelFont();
         WindowEventLatch.Prepare();
         var (width, height) = StartSize();
@@ -283,14 +282,25 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     private Scene _settledScene;
+    private long _allocatedWhenSettled;
+
+    /// <summary>Less than this allocated since the last full collection leaves too little behind to be worth one.</summary>
+    private const long SettleAfterBytes = 8L << 20;
 
     /// <summary>
     /// Once a new scene's first frame is up, what built it and uploaded it (the last scene, the
     /// build's working arrays, pixels and merged meshes now on the card) is garbage that a frame,
     /// which allocates nothing, would never collect: one full collection that gives the freed
-    /// memory back to the system, on a frame that is long anyway.
+    /// memory back to the system, on a frame that is long anyway. Not after a light build (the
+    /// splash allocates about 6 MB from the process's start and leaves 1 MB): there it would only
+    /// cost the first frame 3-6 ms.
     /// </summary>
-    private static void SettleMemory() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    private void SettleMemory()
+    {
+        if (GC.GetTotalAllocatedBytes() - _allocatedWhenSettled < SettleAfterBytes) return;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _allocatedWhenSettled = GC.GetTotalAllocatedBytes();
+    }
 
     /// <summary>Saves what has been drawn this frame as a PNG at <paramref name="path"/> (folders are created).</summary>
     public static void SaveScreenshot(string path)

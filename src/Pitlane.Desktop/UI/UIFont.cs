@@ -7,10 +7,11 @@ using Raylib_cs;
 /// enlarged eight times with a smooth filter and its edges re-sharpened, which rounds the pixel
 /// steps so large titles look drawn rather than blocky. Letters it lacks (Latin Extended-A, and
 /// the Latin-1 places it leaves blank) come from a bundled DejaVu Sans Condensed Bold, and a
-/// character neither has shows that font's replacement glyph, never nothing. Both atlases are
-/// made on worker threads while the game starts (<see cref="PrepareFallback"/> before the window
-/// opens, <see cref="PreparePixelFont"/> as soon as it is open); the constructor takes what they
-/// made, or makes it there and then when nothing was prepared. The pixel font's enlarged copies are
+/// character neither has shows that font's replacement glyph, never nothing. The pixel font's atlas
+/// is made on a worker as soon as the window is open (<see cref="PreparePixelFont"/>); the
+/// constructor takes what it made, or makes it there and then when nothing was prepared. The
+/// fallback is made the first time a text needs one of its letters: the game's own texts need
+/// none, and its glyphs, atlas and the card's copy took about 6 MB. The pixel font's enlarged copies are
 /// kept on disk (<see cref="PixelFontCache"/>) and read back while the window opens.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
@@ -40,12 +41,8 @@ public sealed unsafe class UIFont : IDisposable
     private Font _fallback;
     private bool _fallbackLoaded;
 
-    /// <summary>
-    /// Puts the fallback on the card if it is not yet there. The first frame leaves it (the splash
-    /// needs none of its letters and the upload is slow on software GL); the interface asks for it
-    /// from the second frame on, or whenever a letter first needs it.
-    /// </summary>
-    public void LoadFallbackNow()
+    /// <summary>Makes the fallback and puts it on the card, once, when a letter first needs it.</summary>
+    private void LoadFallbackNow()
     {
         if (_fallbackLoaded) return;
         _fallbackLoaded = true;
@@ -89,7 +86,6 @@ public sealed unsafe class UIFont : IDisposable
         public Raylib_cs.Image atlas, sharp;
     }
 
-    private static Task<FallbackParts> _fallbackWork;
     private static Task<PixelParts> _pixelWork;
     private static Task<PixelFontCache.Kept?> _keptWork;
 
@@ -99,12 +95,6 @@ public sealed unsafe class UIFont : IDisposable
     public static void PrepareKeptPixelFont()
     {
         _keptWork ??= Task.Run(() => PixelFontCache.TryRead(KeptPath));
-    }
-
-    /// <summary>Starts drawing the fallback font's atlas on a worker; needs no window, so it runs while the window opens.</summary>
-    public static void PrepareFallback()
-    {
-        if (_fallbackWork == null && File.Exists(FallbackPath)) _fallbackWork = Task.Run(BuildFallback);
     }
 
     /// <summary>Reads the pixel font's atlas back from the card (the window must be open) and starts its enlarged copies on a worker.</summary>
@@ -269,8 +259,7 @@ public sealed unsafe class UIFont : IDisposable
             Console.Error.WriteLine($"The interface font {FallbackPath} is missing: letters beyond the basic set will show as boxes");
             return default;
         }
-        var work = Interlocked.Exchange(ref _fallbackWork, null);
-        var parts = work != null ? work.Result : BuildFallback();
+        var parts = BuildFallback();
         if (parts == null) return default;
         var f = new Font
         {
@@ -290,8 +279,8 @@ public sealed unsafe class UIFont : IDisposable
     private const int GlyphPadding = 4;
 
     /// <summary>
-    /// What loading the font file at <see cref="FallbackSize"/> makes, done here without the card so it
-    /// can run on a worker: the glyphs and their atlas; then the
+    /// What loading the font file at <see cref="FallbackSize"/> makes, done here without the card:
+    /// the glyphs and their atlas; then the
     /// atlas's smaller copies (made here rather than by the driver: software GL is slow at them).
     /// </summary>
     private static FallbackParts BuildFallback()

@@ -41,7 +41,6 @@ public sealed class UIRenderer : IDisposable
     public void Draw(Scene scene, int windowWidth, int windowHeight, int frame)
     {
         _scale = new UIScale(windowWidth, windowHeight, UILayout.interfaceScale);
-        if (frame > 1) _font.LoadFallbackNow();
         _list.Collect(scene);
         var selected = _events?.selected;
         for (int i = 0; i < _list.count; i++)

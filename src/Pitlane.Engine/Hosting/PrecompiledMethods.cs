@@ -1,7 +1,6 @@
 namespace Pitlane.Engine.Hosting;
 
 using System.Reflection;
-using System.Reflection.PortableExecutable;
 
 /// <summary>
 /// Which methods of an assembly compiled ahead of time have their code in its file, read from the
@@ -34,11 +33,11 @@ internal sealed class PrecompiledMethods
         try
         {
             if (string.IsNullOrEmpty(assembly.Location)) return null;
-            // Only the headers and the table are read (a few kilobytes), not the whole file.
+            // Only the headers and the table are read (a few kilobytes), not the whole file, and by
+            // hand: the runtime's reader for them is a library of its own, ~1.5 MB more once loaded.
             using var file = File.OpenRead(assembly.Location);
-            var headers = new PEHeaders(file);
-            var native = headers.CorHeader?.ManagedNativeHeaderDirectory ?? default;
-            if (native.Size < 16 || !headers.TryGetDirectoryOffset(native, out int at)) return null;
+            var image = ImageHeaders.Read(file);
+            if (image == null || image.managedNativeHeader.size < 16 || !image.TryGetOffset(image.managedNativeHeader, 16, out long at)) return null;
             var header = ReadAt(file, at, 16);
             if (BitConverter.ToUInt32(header, 0) != Signature) return null;
             int sections = (int)Math.Min(BitConverter.ToUInt32(header, 12), 64);
@@ -46,13 +45,13 @@ internal sealed class PrecompiledMethods
             for (int i = 0; i < sections; i++)
             {
                 if (BitConverter.ToUInt32(list, 12 * i) != MethodEntryPointsSection) continue;
-                var table = new DirectoryEntry(BitConverter.ToInt32(list, 12 * i + 4), BitConverter.ToInt32(list, 12 * i + 8));
-                if (table.Size <= 0 || !headers.TryGetDirectoryOffset(table, out int offset)) return null;
-                return new PrecompiledMethods(assembly.ManifestModule, ReadAt(file, offset, table.Size));
+                var table = (rva: BitConverter.ToUInt32(list, 12 * i + 4), size: BitConverter.ToInt32(list, 12 * i + 8));
+                if (table.size <= 0 || !image.TryGetOffset(table, table.size, out long offset)) return null;
+                return new PrecompiledMethods(assembly.ManifestModule, ReadAt(file, offset, table.size));
             }
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
         {
             return null;
         }

@@ -683,8 +683,20 @@ public sealed class PhysicsWorld : IDisposable
                 ? SweepStatics(in box, in q, in pos, in dir, out proxy, out n, out lambda)
                 : _world.DynamicTree.SweepCastBox(in half, in q, in pos, in dir, 1f, _sweepPre, _sweepPost, out proxy, out _, out _, out n, out lambda);
         }
+        // A triangle stops the body across its plane. On an edge the sweep's own normal leans almost
+        // anywhere: cut along it, a car glancing off a rail was shoved into the ground or thrown over it.
+        if (hit && proxy is TriangleShape triangle) n = FaceNormal(triangle, n);
         normal = n.ToV();
         return hit;
+    }
+
+    /// <summary>The triangle's plane normal (unit length, either side), or <paramref name="fallback"/> for a degenerate one.</summary>
+    private static JVector FaceNormal(TriangleShape triangle, JVector fallback)
+    {
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        var n = JVector.Cross(b - a, c - a);
+        float len = n.Length();
+        return len > 1e-12f ? n * (1f / len) : fallback;
     }
 
     private bool SweepPre(IDynamicTreeProxy proxy) =>

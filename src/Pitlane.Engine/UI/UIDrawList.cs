@@ -107,7 +107,7 @@ public sealed class UIDrawList
             if (go.destroyed || !go.activeInHierarchy || go.GetComponent<Canvas>() != null) continue;
             var e = go.GetComponent<UIElement>();
             if (e == null) { FindPieces(go.transform, canvasFrame, false); continue; }
-            if (!e.isActiveAndEnabled || (e.anchorX == UIAnchor.Stretch && e.anchorY == UIAnchor.Stretch)) continue;
+            if (!e.isActiveAndEnabled || e.floatsOver || (e.anchorX == UIAnchor.Stretch && e.anchorY == UIAnchor.Stretch)) continue;
             var small = UILayout.Place(canvasFrame, e, true);
             bool grows = UILayout.HoldsAnEdge(e);
             var grown = small;

@@ -15,6 +15,11 @@ public abstract class UIElement : Behaviour
     /// 16:9 reference (see <see cref="UILayout"/>); centred by default.</summary>
     public UIAnchor anchorX, anchorY;
 
+    /// <summary>Shown for a moment over the rest (an announcement, a pop-up): it keeps its laid-out
+    /// size, and the growth of the pieces held to the edges never waits on it, so they keep one
+    /// size while it comes and goes.</summary>
+    public bool floatsOver;
+
     /// <summary>Holds the widget to a side, a corner or an edge to stretch along: a shorthand for setting both anchors.</summary>
     public void Anchor(UIAnchor x, UIAnchor y)
     {

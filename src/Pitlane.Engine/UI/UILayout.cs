@@ -74,7 +74,7 @@ public static class UILayout
     {
         var r = e.rect;
         float k = parent.scale;
-        if (underCanvas && HoldsAnEdge(e)) k = grownScale;
+        if (underCanvas && HoldsAnEdge(e) && !e.floatsOver) k = grownScale;
         Axis(e.anchorX, parent.x, parent.width, parent.designWidth, r.x, r.width, k, out float x, out float w);
         Axis(e.anchorY, parent.y, parent.height, parent.designHeight, r.y, r.height, k, out float y, out float h);
         return new Frame { x = x, y = y, width = w, height = h, designWidth = r.width, designHeight = r.height, scale = k };

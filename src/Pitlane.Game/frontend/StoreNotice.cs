@@ -65,6 +65,7 @@ public sealed class StoreNotice : Behaviour
         var notice = canvas.gameObject.AddComponent<StoreNotice>();
         notice.repeatLasting = repeatLasting;
         var box = WidgetFactory.Box(canvas.transform, "Notice", new Rect(140, 76, 1000, 96), new Color(0.45f, 0.08f, 0.06f, 0.94f));
+        box.floatsOver = true;
         notice.panel = box.gameObject;
         notice.label = WidgetFactory.Label(box.transform, "Notice Text", new Rect(16, 6, 968, 84), "", 20f);
         notice.panel.SetActive(false);

@@ -41,6 +41,8 @@ public sealed class VornAIController : Behaviour
     /// <summary>Off the circuit this long, or backing out this often, and the car is set back on the line.</summary>
     public const float OffTrackSeconds = 3f;
     public const int RecoveriesBeforeReset = 3;
+    /// <summary>Further than this (m) below the line the car has fallen out of the world.</summary>
+    public const float FallenDepth = 5f;
     /// <summary>Half the road's width (m): the driver's lanes stay inside it.</summary>
     public float roadHalfWidth = 7f;
     /// <summary>Seconds the driver waits on the grid for a start freeze before setting off by itself.</summary>
@@ -198,14 +200,16 @@ public sealed class VornAIController : Behaviour
     }
 
     /// <summary>
-    /// A car knocked over the barriers, or one that keeps backing out of the same spot, cannot find
+    /// A car knocked over the barriers or fallen through the ground, or one that keeps backing out of the same spot, cannot find
     /// its way back by itself: it is put back on the line a little behind where it left it.
     /// </summary>
     private bool OffTheCircuit(Vector3 pos, float s, float dt)
     {
         var onLine = _line.PointAt(s);
         float away = MathF.Sqrt((pos.X - onLine.X) * (pos.X - onLine.X) + (pos.Z - onLine.Z) * (pos.Z - onLine.Z));
-        _offTimer = away > offTrackDistance ? _offTimer + dt : 0f;
+        // Sunk through the ground or gone over the edge of the world: seen from above it may still be on the line.
+        bool fallen = pos.Y < onLine.Y - FallenDepth;
+        _offTimer = away > offTrackDistance || fallen ? _offTimer + dt : 0f;
         _recoveryWindow += dt;
         if (_recoveryWindow > 30f) { _recoveryWindow = 0f; _windowRecoveries = 0; }
         if (_offTimer < OffTrackSeconds && _windowRecoveries < RecoveriesBeforeReset) return false;

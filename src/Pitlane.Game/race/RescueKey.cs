@@ -16,7 +16,8 @@ using Pitlane.Game.Controls;
 /// facing along the track, and the screen fades back in; the car is held for about two seconds in
 /// all, which is what a rescue costs. The car never moves forward along the road: the node is the
 /// last one behind it, so no node it has not reached is counted. Refused while the countdown runs,
-/// while paused, and once the results are up. The overturned-car reset of the controller is separate.
+/// while paused, and once the results are up. A car fallen out of the world is rescued without the
+/// key. The overturned-car reset of the controller is separate.
 /// </summary>
 public sealed class RescueKey : Behaviour
 {
@@ -28,6 +29,8 @@ public sealed class RescueKey : Behaviour
     public const float HeldSeconds = 2f;
     /// <summary>Set down this high over the node, which floats half a metre over the road.</summary>
     private const float Lift = 0.1f;
+    /// <summary>Further than this (m) below the node it heads for, the car has fallen out of the world.</summary>
+    public const float FallenDepth = 5f;
 
     public Rigidbody car;
     public PlayerLocation progress;
@@ -54,7 +57,7 @@ public sealed class RescueKey : Behaviour
 
     protected override void Update()
     {
-        if (!rescuing && GameControls.Pressed(GameControls.Rescue)) Rescue();
+        if (!rescuing && (GameControls.Pressed(GameControls.Rescue) || Fallen())) Rescue();
         if (!rescuing) return;
         _timer += Time.deltaTime;
         if (!_placed && _timer >= FadeSeconds) SetDown();
@@ -68,6 +71,17 @@ public sealed class RescueKey : Behaviour
         }
         // The clock stands still while it waits for a gap in the traffic, so the hold lasts that much longer.
         if (_timer >= HeldSeconds) Release();
+    }
+
+    /// <summary>
+    /// Whether the car has fallen out of the world (through the ground or over its edge): nothing
+    /// down there brings it back, so the rescue starts by itself.
+    /// </summary>
+    public bool Fallen()
+    {
+        if (car == null || progress == null || progress.Nodes.Count == 0) return false;
+        var node = progress.Nodes[Math.Clamp(progress.number, 0, progress.Nodes.Count - 1)];
+        return node != null && car.transform.position.Y < node.position.Y - FallenDepth;
     }
 
     /// <summary>Whether the race is running, so that a rescue may start.</summary>

@@ -55,6 +55,7 @@ public static partial class RaceSceneBuilder
         // gantry's lamp boards (right of the middle) and of the distance shown at "GO!".
         hud.starting = WidgetFactory.Label(g, "Starting Text", new Rect(130, 96, 400, 140), "", 130, TextAnchor.MiddleCenter, Accent);
         hud.starting.Anchor(UIAnchor.Center, UIAnchor.Start);
+        hud.starting.floatsOver = true;
         hud.starting.gameObject.SetActive(false);
 
         // What the race asks, and how far along it the player is.
@@ -64,6 +65,7 @@ public static partial class RaceSceneBuilder
         // On a dark strip of its own: the start gantry behind it is white.
         var goalPanel = WidgetFactory.Box(g, "Goal Panel", new Rect(240, 236, 800, 52), PanelColour);
         goalPanel.Anchor(UIAnchor.Center, UIAnchor.Start);
+        goalPanel.floatsOver = true;
         goals.goalPanel = goalPanel.gameObject;
         goals.goalText = WidgetFactory.Label(goalPanel.transform, "Goal Text", new Rect(0, 4, 800, 44), "", 27);
         var distanceGoal = WidgetFactory.Group(g, "Distance Goal", new Rect(520, 100, 240, 40));
@@ -78,9 +80,11 @@ public static partial class RaceSceneBuilder
         goals.finishText = WidgetFactory.Label(finishGoal.transform, "Distance", new Rect(0, 22, 240, 34), "", 30);
         goals.noticeText = WidgetFactory.Label(g, "Rival Notice", new Rect(240, 290, 800, 44), "", 32, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.25f));
         goals.noticeText.Anchor(UIAnchor.Center, UIAnchor.Start);
+        goals.noticeText.floatsOver = true;
         parts.goals = goals;
 
         var popup = WidgetFactory.Box(g, "Checkpoint Popup", new Rect(500, 150, 280, 80), new Color(0.1f, 0.55f, 0.2f, 0.9f), ImageShape.RoundedRectangle, catchesClicks: true, active: false);
+        popup.floatsOver = true;
         WidgetFactory.Label(popup.transform, "Bonus", new Rect(0, 0, 280, 80), "+00:30", 48);
         hud.popup = popup.gameObject;
 

@@ -24,7 +24,14 @@ public class MethodWarmUpTests
             _items[_count] = item;
             return ++_count;
         }
+
+        /// <summary>Never called by code, so the warm-up leaves it to its first call.</summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void Clear() => _count = 0;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T Either<T>(bool first, T a, T b) where T : struct => first ? a : b;
 
     /// <summary>Code that has not run before the test calls it.</summary>
     private sealed class FirstTouch
@@ -36,7 +43,7 @@ public class MethodWarmUpTests
         {
             float deepest = 0f;
             foreach (float d in depths) deepest = MathF.Max(deepest, d);
-            return deepest;
+            return Either(deepest >= 0f, deepest, 0f);
         }
     }
 
@@ -56,5 +63,9 @@ public class MethodWarmUpTests
         Assert.Equal(1, count);
         Assert.Equal(0.03f, deepest);
         Assert.Equal(0, compiled);
+
+        // Only what the code calls: a member nothing calls is compiled on its first call, as before.
+        typeof(Pool<Contact>).GetMethod(nameof(Pool<Contact>.Clear))!.Invoke(touch.contacts, null);
+        Assert.True(JitInfo.GetCompiledMethodCount(currentThread: true) - before > 0, "Clear was left to its first call");
     }
 }

@@ -21,8 +21,9 @@ public class ComputerDriverRaceTests : IDisposable
     {
         var parts = RaceFixture.Race(_host, 1, level);
         foreach (var line in parts.tracks[track].finishLines) line.SetActive(false);
-        // The player sits this one out, far from the road.
+        // The player sits this one out, far from the road, where nothing brings it back when it falls.
         parts.player.transform.position = new Vector3(-3000f, 5f, -3000f);
+        parts.rescue.enabled = false;
         var layout = parts.tracks[track].layout;
         var drivers = UnityLike.FindAll<VornAIController>();
         Assert.Equal(7, drivers.Count);

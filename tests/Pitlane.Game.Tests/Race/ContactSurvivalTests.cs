@@ -170,6 +170,50 @@ public class ContactSurvivalTests : IDisposable
         Assert.True(speedOff >= 60f, $"left the barrier at only {speedOff:F0} km/h");
     }
 
+    /// <summary>
+    /// Glances into the barriers at race speed, 90 and 144 km/h and 8 to 40 degrees, on both sides
+    /// along the lap: the car is neither shoved into the ground, thrown over the barrier nor rolled.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void GlancesAtRaceSpeedKeepTheCarOnItsWheelsOnTheRoad(int track)
+    {
+        var stage = Begin(track, 0);
+        var t = stage.layout;
+        var car = stage.cars[0];
+        float wall = t.halfWidth + TrackGeometry.BarrierGap;
+        var faults = new List<string>();
+        int glances = 0;
+        for (int place = 0; place < 3; place++)
+        foreach (float angle in new[] { 8f, 15f, 25f, 40f })
+        foreach (float kmh in new[] { 90f, 144f })
+        foreach (int side in new[] { -1, 1 })
+        {
+            float s = t.length * (0.15f + 0.3f * place) + glances * 7f;
+            Place(car, t.PointAt(s) + t.RightAt(s) * (side * 2f) - Vector3.UnitY * 0.55f, t.YawAt(s) + side * angle, kmh);
+            float lowest = float.MaxValue, leastUp = 1f, furthest = 0f;
+            for (float time = 0f; time < 3f; time += RaceFixture.Frame)
+            {
+                _host.Frame(RaceFixture.Frame);
+                var p = car.transform.position;
+                lowest = MathF.Min(lowest, p.Y);
+                leastUp = MathF.Min(leastUp, car.transform.up.Y);
+                t.Project(p, out float away);
+                furthest = MathF.Max(furthest, away);
+            }
+            glances++;
+            string what = $"{kmh} km/h at {angle} degrees to the {(side < 0 ? "left" : "right")}, {s:F0} m along";
+            if (lowest < -0.6f) faults.Add($"{what}: sank to {lowest:F2} m");
+            if (leastUp < 0.3f) faults.Add($"{what}: rolled over");
+            if (furthest > wall + 1.5f) faults.Add($"{what}: went {furthest:F1} m out, over the barrier");
+        }
+        _out.WriteLine($"track {track + 1}: {glances} glances, {faults.Count} faults");
+        foreach (var f in faults) _out.WriteLine(f);
+        Assert.Empty(faults);
+    }
+
     [Fact]
     public void ACarDrivenHeadOnIntoTheBarrierReversesOut()
     {

@@ -179,6 +179,25 @@ public class DrivingKitTests : IDisposable
         Assert.True(Vector3.Dot(cam.transform.forward, car.forward) < -0.8f);
     }
 
+    /// <summary>Seen from above a car sunk through the ground is still on the line, yet it falls for ever.</summary>
+    [Fact]
+    public void ADriverFallenThroughTheGroundIsSetBackOnTheLine()
+    {
+        var parts = RaceFixture.Race(_host, 1, 1);
+        var opponent = parts.tracks[0].enemyCollection[0];
+        var driver = opponent.GetComponent<VornAIController>();
+        _host.RunSeconds(10f);
+        var car = opponent.transform;
+        var body = opponent.GetComponent<Rigidbody>();
+        var where = car.position;
+        car.position = where - Vector3.UnitY * 3f;
+        body.velocity = new Vector3(0f, -5f, 0f);
+        Assert.Equal(0, driver.resets);
+        Assert.True(_host.RunUntil(() => driver.resets > 0, VornAIController.OffTrackSeconds + 2f), $"never set back: at {car.position}");
+        Assert.InRange(car.position.Y, -0.5f, 1.5f);
+        Assert.True(Vector3.Distance(car.position, where) < 40f, $"set back at {car.position}, far from {where}");
+    }
+
     [Fact]
     public void StuckDriverBacksOutWithOppositeLock()
     {

@@ -140,5 +140,26 @@ public class RescueTests : IDisposable
         Assert.Equal(1, parts.rescue.rescues);
     }
 
+    /// <summary>A car sunk through the ground falls for ever: the rescue starts without the key.</summary>
+    [Fact]
+    public void ACarFallenOutOfTheWorldIsRescuedWithoutTheKey()
+    {
+        var parts = RaceFixture.Race(_host, 1, 1);
+        var car = parts.player.transform;
+        var body = parts.player.GetComponent<Rigidbody>();
+        _host.RunSeconds(6.5f, RaceFixture.Frame);
+        var grid = car.position;
+        // Just under the terrain beside the road, dropping.
+        car.position = grid + car.right * 11f - Vector3.UnitY * 2f;
+        body.velocity = new Vector3(0f, -5f, 0f);
+        _host.RunSeconds(0.2f, RaceFixture.Frame);
+        Assert.False(parts.rescue.rescuing); // not yet far enough down to be lost
+        Assert.True(_host.RunUntil(() => parts.rescue.placed, 3f, RaceFixture.Frame), $"still falling at {car.position}");
+        Assert.True(Vector3.Distance(Flat(car.position), Flat(grid)) < 40f, $"set down at {car.position}, away from where it fell");
+        Assert.InRange(car.position.Y, -0.5f, 1.5f);
+        Assert.True(_host.RunUntil(() => !parts.rescue.rescuing, 3f, RaceFixture.Frame));
+        Assert.Equal(1, parts.rescue.rescues);
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
