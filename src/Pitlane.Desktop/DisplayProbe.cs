@@ -56,7 +56,9 @@ public static unsafe partial class DisplayProbe
     private static Thread _keptReader;
     private static KeptCheck.Reading _keptReading;
     private static string[] _keptEnvironment, _serverFacts;
-    private static readonly Lock KeptGate = new();
+    // A plain monitor: the first use of a Lock binds a native call, which waits while the driver's
+    // loading holds the process's library lock (25-30 ms in one start out of five here).
+    private static readonly object KeptGate = new();
     private static bool _keptDecided;
     private static string[] _facts;
     private static bool? _kept;

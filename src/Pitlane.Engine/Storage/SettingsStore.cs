@@ -6,8 +6,8 @@ using Pitlane.Engine.Diagnostics;
 /// <summary>
 /// The player's settings that are not progress (keys, window, frame cap, volumes): "key=value"
 /// text lines in a file of their own, written as safely as the progress file. A damaged file is
-/// set aside as ".damaged" and the settings start from their defaults, with a message; the
-/// progress file is never read or written here.
+/// set aside as ".damaged" and the settings come from the previous copy (".bak"), or from their
+/// defaults when that is no better, with a message; the progress file is never read or written here.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -89,8 +89,26 @@ public sealed class SettingsStore
         string kept = path + ".damaged";
         try { File.Move(path, kept, true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { kept = path; }
-        problem = $"The settings file {path} is damaged ({damage}); using the default settings, the damaged file is kept as {kept}";
+        // Every save keeps the one before as ".bak": a file torn by a crash costs one change, not every setting.
+        fromBackup = TryLoadBackup(path + ".bak");
+        problem = fromBackup
+            ? $"The settings file {path} is damaged ({damage}); loaded the previous copy, the damaged file is kept as {kept}"
+            : $"The settings file {path} is damaged ({damage}); using the default settings, the damaged file is kept as {kept}";
         Log.Error(problem);
+    }
+
+    /// <summary>Whether the settings came from the copy kept beside a damaged file.</summary>
+    public bool fromBackup { get; private set; }
+
+    private bool TryLoadBackup(string backup)
+    {
+        try
+        {
+            if (File.Exists(backup) && Parse(File.ReadAllLines(backup, Encoding.UTF8)) == null) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _values.Clear();
+        return false;
     }
 
     private string? Parse(string[] lines)

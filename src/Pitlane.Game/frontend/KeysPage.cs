@@ -16,6 +16,7 @@ public sealed class KeysPage : Behaviour
     public const string Waiting = "press...";
     public const string Hint = "Choose a key to change it. Escape cancels.";
     public const string DamagedHint = "The settings file could not be read: the default keys are in use.";
+    public const string RestoredHint = "The settings file was damaged: the keys of its previous copy are in use.";
 
     /// <summary>The slot buttons' captions, actions and slots, in the same order.</summary>
     public Text[] slotLabels;
@@ -79,7 +80,7 @@ public sealed class KeysPage : Behaviour
         _shownCapture = b.capturing;
         _shownSlot = b.captureSlot;
 
-        string text = b.message ?? (PlayerSettings.problem != null ? DamagedHint : Hint);
+        string text = b.message ?? (PlayerSettings.problem == null ? Hint : PlayerSettings.fromBackup ? RestoredHint : DamagedHint);
         if (message != null && !ReferenceEquals(text, _shownMessage))
         {
             message.text = text;

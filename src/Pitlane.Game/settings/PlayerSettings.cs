@@ -41,6 +41,9 @@ public static class PlayerSettings
 
     public static string path => _store.path;
 
+    /// <summary>The file was damaged and its previous copy is in use.</summary>
+    public static bool fromBackup => _store.fromBackup;
+
     /// <summary>Opens the settings file (null keeps settings in memory) and applies what it holds.</summary>
     public static void Open(string file)
     {

@@ -45,4 +45,29 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(File_ + ".damaged"));
         Assert.False(File.Exists(File_));
     }
+
+    // A file torn by a crash (or otherwise damaged) costs at most the last change: the copy every
+    // save keeps beside it is loaded; a backup that is itself damaged gives the defaults.
+    [Theory]
+    [InlineData("# pitlane settings v1\nsound.music=40\nkeys.handbrake=H,None,Joy", true)]
+    [InlineData("\0\0\0garbage", true)]
+    [InlineData("# pitlane settings v1\nsound.music=40\nkeys.handbrake=H,None,Joy", false)]
+    public void ADamagedFileIsReplacedByItsPreviousCopy(string damaged, bool goodBackup)
+    {
+        var store = new SettingsStore(File_);
+        store.Set("sound.music", "40");
+        store.Set("keys.handbrake", "H,None,JoystickButton2");
+        Assert.True(store.Save());
+        store.Set("sound.music", "30");
+        Assert.True(store.Save()); // the 40 is now the kept copy
+        if (!goodBackup) File.WriteAllText(File_ + ".bak", "# pitlane settings v1\nsound.mus");
+        File.WriteAllText(File_, damaged);
+
+        var again = new SettingsStore(File_);
+        Assert.Equal(goodBackup, again.fromBackup);
+        Assert.Equal(goodBackup ? "40" : null, again.Get("sound.music"));
+        Assert.Equal(goodBackup ? "H,None,JoystickButton2" : null, again.Get("keys.handbrake"));
+        Assert.Contains(goodBackup ? "loaded the previous copy" : "using the default settings", again.problem);
+        Assert.Equal(damaged, File.ReadAllText(File_ + ".damaged"));
+    }
 }

@@ -78,6 +78,30 @@ public class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileTornByACrashGivesBackThePreviousCopyAndSaysSo()
+    {
+        using (GameBootstrap.CreateHost(_dir))
+        {
+            GameControls.bindings.Bind(GameControls.bindings.Find(GameControls.Handbrake), 0, KeyCode.H);
+            PlayerSettings.musicVolume = 40;
+            Assert.True(PlayerSettings.Save());
+            Assert.True(PlayerSettings.Save());
+        }
+        string file = Path.Combine(_dir, SettingsStore.FileName);
+        File.WriteAllText(file, File.ReadAllText(file)[..40]);
+
+        using var host = GameBootstrap.CreateHost(_dir);
+        Assert.Contains("loaded the previous copy", PlayerSettings.problem);
+        Assert.Equal(KeyCode.H, GameControls.bindings.Find(GameControls.Handbrake)[0]);
+        Assert.Equal(40, PlayerSettings.musicVolume);
+        host.LoadScene(Pitlane.Game.Frontend.GameScenes.Menu);
+        var page = new Pitlane.Engine.Core.GameObject("Keys").AddComponent<Pitlane.Game.Frontend.KeysPage>();
+        page.message = new Pitlane.Engine.Core.GameObject("Message").AddComponent<Pitlane.Engine.UI.Text>();
+        host.Frame(1f / 60f);
+        Assert.Equal(Pitlane.Game.Frontend.KeysPage.RestoredHint, page.message.text);
+    }
+
+    [Fact]
     public void ABadValueFallsBackAloneAndIsNamed()
     {
         Directory.CreateDirectory(_dir);
