@@ -133,10 +133,16 @@ public sealed partial class DesktopHost : IDisposable
     /// Compiles the game's code beside the main thread, so a first in a race does not stall a frame.
     /// Started once the first frame is up: before it, it competes with the window and the renderer
     /// for the processor and the runtime's type loader, and the start is what the player waits on.
+    /// Generic code over structs is warmed for the engine and the physics only, whose first contact or
+    /// ray of a race reaches code no frame ran before; the game's and the window's own run while a
+    /// scene builds, and warming theirs too took another ~1.5 MB for a few calls in a race.
     /// </summary>
-    public static Thread StartMethodWarmUp() =>
-        MethodWarmUp.Start(typeof(GameHost).Assembly, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly,
-            typeof(Jitter2.World).Assembly);
+    public static Thread StartMethodWarmUp()
+    {
+        var engine = typeof(GameHost).Assembly;
+        var physics = typeof(Jitter2.World).Assembly;
+        return MethodWarmUp.Start([engine, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly, physics], genericCallsOf: [engine, physics]);
+    }
 
     /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>
     public bool OpenWindow()

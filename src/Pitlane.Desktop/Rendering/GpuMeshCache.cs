@@ -177,12 +177,13 @@ public sealed unsafe class GpuMeshCache : IDisposable
         var centre = (lo + hi) * 0.5f;
         _spheres.Add(new Vector4(centre, (hi - centre).Length()));
         Raylib.UploadMesh(ref m, false);
-        // The card holds the data now; drawing reads none of these copies except the index
-        // pointer, whose presence tells raylib to draw indexed, so that one stays.
+        // The card holds the data now; drawing reads none of these copies. Only the index pointer
+        // must stay set, as it tells raylib to draw indexed: a one-index stand-in replaces the list.
         Raylib.MemFree(m.Vertices); m.Vertices = null;
         Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib.MemFree(m.Indices); m.Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort));
         _parts.Add(m);
         _partVertices.Clear();
         _partIndices.Clear();

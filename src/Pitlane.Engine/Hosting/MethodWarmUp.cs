@@ -26,10 +26,16 @@ public static class MethodWarmUp
     public static double milliseconds { get; private set; }
     public static bool done => _done;
 
-    /// <summary>Starts compiling the methods of <paramref name="assemblies"/> on a background thread.</summary>
-    public static Thread Start(params Assembly[] assemblies)
+    /// <summary>Starts compiling the methods of <paramref name="assemblies"/>, and their calls into generic code over value types, on a background thread.</summary>
+    public static Thread Start(params Assembly[] assemblies) => Start(assemblies, assemblies);
+
+    /// <summary>
+    /// Starts compiling the methods of <paramref name="assemblies"/> on a background thread, and
+    /// the calls into generic code over value types of those of them in <paramref name="genericCallsOf"/>.
+    /// </summary>
+    public static Thread Start(Assembly[] assemblies, Assembly[] genericCallsOf)
     {
-        var thread = new Thread(() => Run(assemblies)) { IsBackground = true, Name = "Method warm-up" };
+        var thread = new Thread(() => Run(assemblies, genericCallsOf)) { IsBackground = true, Name = "Method warm-up" };
         thread.Start();
         return thread;
     }
@@ -37,7 +43,7 @@ public static class MethodWarmUp
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic |
                                           BindingFlags.Instance | BindingFlags.Static;
 
-    private static void Run(Assembly[] assemblies)
+    private static void Run(Assembly[] assemblies, Assembly[] genericCallsOf)
     {
         _done = false;
         long start = Stopwatch.GetTimestamp();
@@ -67,7 +73,8 @@ public static class MethodWarmUp
                     count += Prepare(method);
                 }
             }
-            foreach (var method in GenericCallsOverValueTypes(assembly)) count += Prepare(method);
+            if (Array.IndexOf(genericCallsOf, assembly) >= 0)
+                foreach (var method in GenericCallsOverValueTypes(assembly)) count += Prepare(method);
         }
         prepared = count;
         milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -127,7 +127,8 @@ public sealed class TimeManager : Behaviour
         Append(" : ");
         Append(second);
         Append(" : ");
-        Append(ClockDigits.Plain((int)MathF.Round(millisecond * 100f, MidpointRounding.AwayFromZero)));
+        // The counter wraps at 10 tenths, so rounding may reach 1000 just below the wrap: show 999 there.
+        Append(ClockDigits.Plain(Math.Min(999, (int)MathF.Round(millisecond * 100f, MidpointRounding.AwayFromZero))));
     }
 
     private void Append(string part)

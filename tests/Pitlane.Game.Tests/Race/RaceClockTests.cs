@@ -69,6 +69,18 @@ public class RaceClockTests : IDisposable
         Assert.Matches(@"^00 : 0[23] : \d+$", _clock.playertime);
     }
 
+    [Theory]
+    [InlineData(9.996f, "00 : 00 : 999")] // a tenths counter just short of its wrap
+    [InlineData(9.994f, "00 : 00 : 999")]
+    [InlineData(4.5f, "00 : 00 : 450")]
+    public void TheThousandthsNeverReadAWholeSecond(float tenths, string shown)
+    {
+        _clock.millisecond = tenths;
+        _clock.enabled = true;
+        _host.RunFrames(1, 1e-6f);
+        Assert.Equal(shown, _clock.TimeText.text);
+    }
+
     [Fact]
     public void CountDownShowsTheInitialSecondsTextThenTheTimeLeft()
     {
