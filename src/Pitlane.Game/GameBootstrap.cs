@@ -11,6 +11,7 @@ using Pitlane.Game.Bests;
 using Pitlane.Game.Ads;
 using Pitlane.Game.Kit;
 using Pitlane.Game.Platform;
+using Pitlane.Game.Progression;
 using Pitlane.Game.Race;
 using Pitlane.Game.Scenes;
 using Pitlane.Game.Settings;
@@ -38,7 +39,10 @@ public static class GameBootstrap
         var host = new GameHost(SceneBuilders.Register, seed);
         string folder = dataDir ?? IntStore.DefaultFolder();
         PlayerPrefs.Open(OpenStore(folder, dataDir == null));
+        StoredRanges.Check(PlayerPrefs.store);
         PlayerSettings.Open(string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, SettingsStore.FileName));
+        // The menu's notice bar tells what the progress store has to say; a damaged settings file belongs there too.
+        if (PlayerSettings.notice != null) PlayerPrefs.store.Report(PlayerSettings.notice);
         return host;
     }
 

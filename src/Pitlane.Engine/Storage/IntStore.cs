@@ -93,6 +93,16 @@ public sealed class IntStore
         Save();
     }
 
+    /// <summary>Puts right a value found outside its range when the file was opened, in memory only:
+    /// reading never rewrites the file, and the next save keeps the value put right.</summary>
+    public void Amend(string key, int value)
+    {
+        if (_values.ContainsKey(key)) _values[key] = value;
+    }
+
+    /// <summary>Adds a line for the player to what the store has to tell, keeping what it already says.</summary>
+    public void Report(string text) => Tell(notice == null ? text : notice + "\n" + text);
+
     /// <summary>Sets several values with one write to disk, so a record of many values is kept
     /// whole or not at all.</summary>
     public void SetMany(ReadOnlySpan<(string key, int value)> entries)

@@ -25,8 +25,10 @@ public sealed class KeysPage : Behaviour
     public int[] slotIndices;
 
     public Text message;
-    /// <summary>Shown only while a clash waits for the player: swap the two, or keep the keys as they are.</summary>
+    /// <summary>Shown only while a clash waits for the player, over a shade: swap the two, or keep the keys as they are.</summary>
     public GameObject swapButtons;
+    /// <summary>The clash in words, on the question's card.</summary>
+    public Text swapQuestion;
 
     private int _shownVersion = -1;
     private InputAction _shownCapture;
@@ -86,7 +88,11 @@ public sealed class KeysPage : Behaviour
             message.text = text;
             _shownMessage = text;
         }
-        if (swapButtons != null && swapButtons.activeSelf != (b.swapWith != null)) swapButtons.SetActive(b.swapWith != null);
+        if (swapButtons != null && swapButtons.activeSelf != (b.swapWith != null))
+        {
+            if (b.swapWith != null && swapQuestion != null) swapQuestion.text = b.message;
+            swapButtons.SetActive(b.swapWith != null);
+        }
     }
 
     private void Refresh(InputBindings b)

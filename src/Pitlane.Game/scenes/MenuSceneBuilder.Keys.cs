@@ -54,12 +54,21 @@ public sealed partial class MenuSceneBuilder
         }
 
         page.message = WidgetFactory.Label(p, "Keys Message", new Rect(40, 604, 680, 56), KeysPage.Hint, 20, TextAnchor.MiddleLeft);
-        var swap = WidgetFactory.Group(p, "Keys Swap", new Rect(730, 606, 260, 52), active: false);
-        WidgetFactory.Button(swap.transform, "Keys Swap Button", new Rect(0, 0, 125, 52), "SWAP", page.ConfirmSwap, Accent, Ink, 22).startsSelected = true;
-        WidgetFactory.Button(swap.transform, "Keys Keep Button", new Rect(135, 0, 125, 52), "KEEP", page.KeepKeys, CardLight, fontSize: 22);
-        page.swapButtons = swap;
         WidgetFactory.Button(p, "Keys Defaults Button", new Rect(1000, 606, 240, 52), "RESTORE DEFAULTS", page.RestoreDefaults, ButtonFace, fontSize: 20);
         WidgetFactory.Label(p, "Keys Where", new Rect(40, 664, 1200, 40), "Kept in settings.txt beside your progress. F11 or Alt+Enter: fullscreen.", 16, TextAnchor.MiddleLeft, Muted);
+
+        // Shaded below the title bar like the garage's question: nothing behind the swap question
+        // shows undimmed or takes a click until it is answered. Built last, so it lies over the page.
+        var belowTitle = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TitleBarHeight);
+        var swap = WidgetFactory.Group(p, "Keys Swap", belowTitle with { y = TitleBarHeight }, active: false);
+        swap.GetComponent<Image>().Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        WidgetFactory.Box(swap.transform, "Keys Swap Shade", belowTitle, new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true)
+            .Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        var ask = WidgetFactory.Box(swap.transform, "Keys Swap Card", new Rect(340, 250 - TitleBarHeight, 600, 200), Card, catchesClicks: true);
+        page.swapQuestion = WidgetFactory.Label(ask.transform, "Keys Swap Question", new Rect(10, 10, 580, 88), "", 26);
+        WidgetFactory.Button(ask.transform, "Keys Swap Button", new Rect(90, 120, 200, 62), "SWAP", page.ConfirmSwap, Accent, Ink, 26).startsSelected = true;
+        WidgetFactory.Button(ask.transform, "Keys Keep Button", new Rect(310, 120, 200, 62), "KEEP", page.KeepKeys, CardLight, fontSize: 26);
+        page.swapButtons = swap;
         return panel;
     }
 }

@@ -44,6 +44,9 @@ public static class PlayerSettings
     /// <summary>The file was damaged and its previous copy is in use.</summary>
     public static bool fromBackup => _store.fromBackup;
 
+    /// <summary>What the player is told on the menu about the settings file, or null when all was well.</summary>
+    public static string notice { get; private set; }
+
     /// <summary>Opens the settings file (null keeps settings in memory) and applies what it holds.</summary>
     public static void Open(string file)
     {
@@ -68,7 +71,20 @@ public static class PlayerSettings
         problems.AddRange(GameControls.bindings.Read(_store));
         for (int i = _store.problem != null ? 1 : 0; i < problems.Count; i++) Log.Error($"Settings: {problems[i]}");
         problem = problems.Count > 0 ? string.Join("; ", problems) : null;
+        notice = NoticeFor(problems);
         ApplyVolumes();
+    }
+
+    private static string NoticeFor(List<string> problems)
+    {
+        if (_store.problem != null)
+            return _store.fromBackup ? "Your settings file was damaged, so its previous copy is in use."
+                : "Your settings file was damaged, so the default settings are in use.";
+        if (problems.Count == 0) return null;
+        // Each problem starts with its key: "sound.master: '300' is not ...".
+        string key = problems[0][..Math.Max(0, problems[0].IndexOf(':'))];
+        return problems.Count == 1 ? $"A saved setting could not be used ({key}), so its default is in use."
+            : $"{problems.Count} saved settings could not be used ({key} and {problems.Count - 1} more), so their defaults are in use.";
     }
 
     private static void SetDefaults()

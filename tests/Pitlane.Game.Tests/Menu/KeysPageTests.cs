@@ -64,4 +64,46 @@ public class KeysPageTests : MenuScene
         Relaunch();
         Assert.Equal(KeyCode.Space, GameControls.bindings.Find(GameControls.Handbrake)[0]);
     }
+
+    private void ClickAt(float x, float y)
+    {
+        host.input.mousePosition = new System.Numerics.Vector2(x, y);
+        host.Frame(1f / 60f);
+        host.input.SetKey(KeyCode.Mouse0, true);
+        host.Frame(1f / 60f);
+        host.input.SetKey(KeyCode.Mouse0, false);
+        host.Frame(1f / 60f);
+    }
+
+    // The swap question is shaded like the garage's: while it is open, what lies behind it takes
+    // neither a click nor the keyboard's highlight.
+    [Fact]
+    public void NothingBehindTheSwapQuestionTakesAClickOrTheHighlight()
+    {
+        OpenMenu();
+        Click("Control Button");
+        Click("Keys Button");
+        Click("nitrous Slot 0");
+        Tap(KeyCode.T);
+        Assert.NotNull(GameObject.Find("Keys Swap Shade"));
+        Assert.Equal("T is already used for Look back: swap them?", Label("Keys Swap Question").text);
+
+        ClickAt(316, 189);  // the first slot button
+        ClickAt(1120, 632); // RESTORE DEFAULTS
+        ClickAt(94, 108);   // BACK
+        Assert.Equal("KEYS", menu.Topdetail.text);
+        Assert.Null(GameControls.bindings.capturing);
+        Assert.NotNull(GameObject.Find("Keys Swap Question"));
+
+        var events = host.GetSystem<UIEventSystem>();
+        foreach (var key in new[] { KeyCode.LeftArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.RightArrow })
+        {
+            Tap(key);
+            Assert.True(events.selected?.name is "Keys Swap Button" or "Keys Keep Button", events.selected?.name);
+        }
+        Click("Keys Keep Button");
+        Assert.Null(GameObject.Find("Keys Swap Shade"));
+        Assert.Equal(KeyCode.F, GameControls.bindings.Find(GameControls.Nitrous)[0]);
+        Assert.Equal(KeyCode.T, GameControls.bindings.Find(GameControls.LookBack)[0]);
+    }
 }

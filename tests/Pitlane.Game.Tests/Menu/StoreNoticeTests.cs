@@ -98,4 +98,22 @@ public class StoreNoticeTests : IDisposable
             File.Delete(_dir);
         }
     }
+
+    [Theory]
+    [InlineData("# pitlane settings v1\nsound.mas", "Your settings file was damaged, so the default settings are in use.")]
+    [InlineData("# pitlane settings v1\nsound.master=300\n# end\n", "A saved setting could not be used (sound.master), so its default is in use.")]
+    public void ValuesOutOfRangeAndDamagedSettingsAreToldOnTheMenuAndTheNextSaveKeepsThemInRange(string settings, string settingsNotice)
+    {
+        File.WriteAllText(ProgressFile, Header + "\nfirstaccess=1\nGoldCoin=-500\nexperience=20\n# end\n");
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), settings);
+        var notice = Open(GameScenes.Menu);
+
+        Assert.True(notice.panel.activeInHierarchy);
+        Assert.Equal("Your save held GoldCoin = -500, which is out of range; 0 is used.\n" + settingsNotice, notice.label.text);
+        Assert.Equal("0", Pitlane.Game.Progression.PlayerCalculation.instance.CoinText.text);
+        Assert.Equal(0, PlayerPrefs.GetInt(DataFile.GoldCoin));
+        // The menu's own writes (the advert count) save the file: with the coins put right.
+        Assert.True(PlayerPrefs.store.saves > 0);
+        Assert.Contains("\nGoldCoin=0\n", File.ReadAllText(ProgressFile));
+    }
 }
