@@ -69,12 +69,21 @@ public static unsafe partial class DisplayProbe
         if (_probe != null || _held != IntPtr.Zero) return;
         var connected = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         _probe = connected.Task;
+        var poolStarted = new ManualResetEventSlim(!OperatingSystem.IsLinux());
         if (OperatingSystem.IsLinux())
         {
+            // Beside the probe's connecting, before the driver's loading holds the process's library
+            // lock: the thread pool starts (the first task of the main thread would otherwise wait
+            // for that lock), the kept answer is read and the X library's calls are looked up; the
+            // display's own facts follow once connected, while the driver loads.
             _keptReader = new Thread(() =>
             {
+                Task.Run(static () => { });
+                poolStarted.Set();
+                bool bound = DriverIdentity.Bind();
                 _keptReading = KeptCheck.Read(KeptPath(ContentCache.Folder));
                 _keptEnvironment = DriverIdentity.Environment();
+                if (bound && connected.Task.Result == null && _held != IntPtr.Zero) _serverFacts = DriverIdentity.Server(_held, NeededMajor, NeededMinor);
             }) { IsBackground = true, Name = "Kept display check" };
             _keptReader.Start();
         }
@@ -83,11 +92,8 @@ public static unsafe partial class DisplayProbe
         {
             string problem = Connect();
             IntPtr display = _held;
-            if (problem == null && display != IntPtr.Zero) _serverFacts = DriverIdentity.Server(display, NeededMajor, NeededMinor);
             connected.SetResult(problem);
-            // The thread pool starts up here, before the driver's loading holds the process's library
-            // lock: the first task of the main thread would otherwise wait for that lock.
-            Task.Run(static () => { });
+            poolStarted.Wait();
             if (problem == null && display != IntPtr.Zero)
             {
                 LoadDriver(display);

@@ -10,41 +10,44 @@ using System.Runtime.InteropServices;
 /// Text is put together by hand: formatting a number would set up the runtime's culture data first,
 /// on the way to the window.
 /// </summary>
-public static unsafe partial class DriverIdentity
+public static unsafe class DriverIdentity
 {
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XServerVendor(IntPtr display);
+    // Looked up by hand, ahead (see Bind): a first call through an import binds it then, and a
+    // binding waits while the driver's loading holds the process's library lock.
+    private static delegate* unmanaged<IntPtr, IntPtr> _serverVendor;
+    private static delegate* unmanaged<IntPtr, int> _vendorRelease;
+    private static delegate* unmanaged<IntPtr, int*, IntPtr*> _listExtensions;
+    private static delegate* unmanaged<IntPtr*, int> _freeExtensionList;
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XVendorRelease(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr* XListExtensions(IntPtr display, out int count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFreeExtensionList(IntPtr* list);
+    /// <summary>Looks up the X library's calls <see cref="Server"/> needs; false when there is no X library to ask.</summary>
+    public static bool Bind()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
+        if (!NativeLibrary.TryGetExport(x11, "XServerVendor", out var vendor) || !NativeLibrary.TryGetExport(x11, "XVendorRelease", out var release) ||
+            !NativeLibrary.TryGetExport(x11, "XListExtensions", out var list) || !NativeLibrary.TryGetExport(x11, "XFreeExtensionList", out var free)) return false;
+        _serverVendor = (delegate* unmanaged<IntPtr, IntPtr>)vendor;
+        _vendorRelease = (delegate* unmanaged<IntPtr, int>)release;
+        _listExtensions = (delegate* unmanaged<IntPtr, int*, IntPtr*>)list;
+        _freeExtensionList = (delegate* unmanaged<IntPtr*, int>)free;
+        return true;
+    }
 
     /// <summary>The environment variables the GL driver and its loader read, by the start of their names.</summary>
     private static readonly string[] DriverVariables = ["LIBGL_", "MESA_", "GALLIUM_", "LP_", "DRI_", "__GLX_", "__GL_", "LD_LIBRARY_PATH", "LD_PRELOAD"];
 
-    /// <summary>The version asked for, the display, its server and extensions; null when the X library cannot tell.</summary>
+    /// <summary>The version asked for, the display, its server and extensions; null unless <see cref="Bind"/> found the X library.</summary>
     public static string[] Server(IntPtr display, int neededMajor, int neededMinor)
     {
-        try
-        {
-            string server = "server " + Marshal.PtrToStringUTF8(XServerVendor(display)) + " release " + Digits(XVendorRelease(display));
-            var names = XListExtensions(display, out int count);
-            var extensions = new string[names == null ? 0 : count];
-            for (int i = 0; i < extensions.Length; i++) extensions[i] = Marshal.PtrToStringUTF8(names[i]);
-            if (names != null) XFreeExtensionList(names);
-            Array.Sort(extensions, StringComparer.Ordinal);
-            return ["needs OpenGL " + Digits(neededMajor) + "." + Digits(neededMinor) + " core", "display " + System.Environment.GetEnvironmentVariable("DISPLAY"),
-                server, "extensions " + string.Join(' ', extensions)];
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null; // nothing to key an answer on: the driver is waited for
-        }
+        if (_listExtensions == null) return null;
+        string server = "server " + Marshal.PtrToStringUTF8(_serverVendor(display)) + " release " + Digits(_vendorRelease(display));
+        int count;
+        var names = _listExtensions(display, &count);
+        var extensions = new string[names == null ? 0 : count];
+        for (int i = 0; i < extensions.Length; i++) extensions[i] = Marshal.PtrToStringUTF8(names[i]);
+        if (names != null) _freeExtensionList(names);
+        Array.Sort(extensions, StringComparer.Ordinal);
+        return ["needs OpenGL " + Digits(neededMajor) + "." + Digits(neededMinor) + " core", "display " + System.Environment.GetEnvironmentVariable("DISPLAY"),
+            server, "extensions " + string.Join(' ', extensions)];
     }
 
     /// <summary>The graphics cards and the driver's environment variables.</summary>

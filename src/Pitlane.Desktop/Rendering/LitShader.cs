@@ -8,7 +8,9 @@ using System.Numerics;
 /// ambient term with a highlight, plus emission, faded into distance fog. On software GL every
 /// instruction per pixel counts, so each material gets the cheapest variant that draws it the same:
 /// matte and broadly glossy surfaces are lit per vertex (the models are low-poly and flat-faced, so
-/// per-pixel light looked no different), only glossy paint and glass per pixel; untextured
+/// per-pixel light looked no different), only glossy paint and glass per pixel, and the per-vertex
+/// ones hand the pixels the colour already lit (software GL sets up each value handed on per
+/// triangle on the drawing thread, and interpolates it per pixel); untextured
 /// materials skip the texture read, and only textures with see-through texels pay for the
 /// cut-out test (which also keeps the early depth test for everything else). Plain GLSL 330.
 /// </summary>
@@ -35,10 +37,17 @@ uniform vec3 viewPosition;
 uniform vec3 fogParams;
 uniform vec2 surface;
 out vec2 fragTexCoord;
+#if LIGHTING != 1
 out vec4 fragColor;
+#endif
 #if LIGHTING == 1
-out vec3 fragLight;
+uniform vec4 colDiffuse;
+// Colour times light per vertex (plus the highlight when there is no texture to multiply first):
+// every value handed to the pixels costs the driver set-up per triangle and work per pixel.
+out vec4 fragLit;
+#ifdef TEXTURED
 out vec3 fragHighlight;
+#endif
 #endif
 #if LIGHTING == 2
 out vec3 fragPosition;
@@ -50,7 +59,9 @@ out float fragFog;
 void main()
 {
     fragTexCoord = vertexTexCoord * uvScale;
+#if LIGHTING != 1
     fragColor = vertexColor;
+#endif
 #if LIGHTING != 0
     vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
     // Unclamped, so that it interpolates along the distance and is clamped per pixel.
@@ -63,8 +74,14 @@ void main()
     vec3 toEye = normalize(viewPosition - position);
     float gloss = surface.y;
     float highlight = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 8.0 + 56.0 * gloss) * gloss * 0.6;
-    fragLight = ambient + sunColor * diffuse;
+    vec4 base = colDiffuse * vertexColor;
+    vec3 lit = base.rgb * (ambient + sunColor * diffuse);
+#ifdef TEXTURED
+    fragLit = vec4(lit, base.a);
     fragHighlight = sunColor * highlight * step(0.001, diffuse);
+#else
+    fragLit = vec4(lit + sunColor * highlight * step(0.001, diffuse), base.a);
+#endif
 #endif
 #if LIGHTING == 2
     fragPosition = position;
@@ -76,10 +93,14 @@ void main()
 
     private const string Fragment = @"
 in vec2 fragTexCoord;
+#if LIGHTING != 1
 in vec4 fragColor;
+#endif
 #if LIGHTING == 1
-in vec3 fragLight;
+in vec4 fragLit;
+#ifdef TEXTURED
 in vec3 fragHighlight;
+#endif
 #endif
 #if LIGHTING == 2
 in vec3 fragPosition;
@@ -101,7 +122,13 @@ uniform vec2 surface;
 out vec4 finalColor;
 void main()
 {
+#if LIGHTING == 1
 #ifdef TEXTURED
+    vec4 baseColor = texture(texture0, fragTexCoord) * fragLit;
+#else
+    vec4 baseColor = fragLit;
+#endif
+#elif defined(TEXTURED)
     vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
 #else
     vec4 baseColor = colDiffuse * fragColor;
@@ -110,8 +137,10 @@ void main()
     if (baseColor.a < 0.01) discard; // cut-outs (leaves, fences) leave no square behind
 #endif
     vec3 color = baseColor.rgb;
-#if LIGHTING == 1
-    color = color * fragLight + fragHighlight + emission;
+#if LIGHTING == 1 && defined(TEXTURED)
+    color = color + fragHighlight + emission;
+#elif LIGHTING == 1
+    color = color + emission;
 #endif
 #if LIGHTING == 2
     vec3 n = normalize(fragNormal);

@@ -56,6 +56,7 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
     private bool _shadowsOn;
     private Raylib_cs.Material _material;
     private readonly ViewFilter _view = new();
+    private readonly MeshDraw _draw = new();
     private float[] _sortKeys = new float[64];
     private int[] _sortOrder = new int[64];
     private Raylib_cs.Texture2D _dot;
@@ -206,14 +207,18 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         _blending = false;
+        _draw.Begin();
         for (int i = 0; i < opaque; i++) DrawItemNow(_opaque[_sortOrder[i]]);
+        _draw.End();
         SetBlending(true);
         if (_shadowsOn) _shadows.Draw(_camPos, MathF.Min(_far, 150f));
         if (_transparent.Count > 0)
         {
             SortFarthestFirst(_transparent);
             Rlgl.DisableDepthMask();
+            _draw.Begin();
             for (int i = 0; i < _transparent.Count; i++) DrawItemNow(_transparent[i]);
+            _draw.End();
             Rlgl.EnableDepthMask();
         }
         DrawParticles();
@@ -411,7 +416,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         var parts = item.mesh.parts;
         for (int p = item.part < 0 ? 0 : item.part; p < (item.part < 0 ? parts.Length : item.part + 1); p++)
         {
-            Raylib.DrawMesh(parts[p], _material, item.model);
+            if (_shader.valid) _draw.Draw(parts[p], _material.Shader, _material, item.model);
+            else Raylib.DrawMesh(parts[p], _material, item.model);
             drawCalls++;
             drawnTriangles += parts[p].TriangleCount;
         }

@@ -118,6 +118,7 @@ public sealed class IntStore
         if (TryRead(path, out var loaded, out var problem, out var unreadable))
         {
             foreach (var (k, v) in loaded) _values[k] = v;
+            DurableFile.RemoveLeftOvers(path);
             return;
         }
         if (unreadable != null)
@@ -128,18 +129,18 @@ public sealed class IntStore
         }
 
         string backup = path + ".bak";
-        string temp = path + ".tmp";
         if (problem == null)
         {
             // No progress file. Normally a fresh installation, but a crash while a damaged file was
             // being replaced leaves only the copies beside it: take the newest readable one.
-            if (TryRead(backup, out var orphan, out _, out _) || TryRead(temp, out orphan, out _, out _))
+            if (TryRead(backup, out var orphan, out _, out _) || TryReadLeftOver(path, out orphan))
             {
                 foreach (var (k, v) in orphan) _values[k] = v;
                 Log.Error($"The {_contents} file {path} is missing; loaded the copy left beside it");
                 Tell("Your save file was missing, so the copy kept beside it was loaded.");
                 Save();
             }
+            DurableFile.RemoveLeftOvers(path);
             return;
         }
 
@@ -153,7 +154,7 @@ public sealed class IntStore
         string kept = setAside ? damaged : path;
 
         bool fromBackup = TryRead(backup, out var previous, out _, out _);
-        if (!fromBackup && TryRead(temp, out previous, out _, out _)) fromBackup = true;
+        if (!fromBackup && TryReadLeftOver(path, out previous)) fromBackup = true;
         if (fromBackup) foreach (var (k, v) in previous) _values[k] = v;
         int salvaged = Salvage(kept, _values);
 
@@ -173,6 +174,16 @@ public sealed class IntStore
             Tell($"Your save and its copy were both damaged, so the game started fresh.\nThe old file is kept as {Path.GetFileName(kept)}.");
         }
         if (fromBackup || salvaged > 0) Save();
+        DurableFile.RemoveLeftOvers(path);
+    }
+
+    /// <summary>The newest complete temporary file a save left beside the file.</summary>
+    private bool TryReadLeftOver(string path, out List<(string, int)> entries)
+    {
+        foreach (var f in DurableFile.LeftOvers(path))
+            if (TryRead(f.FullName, out entries, out _, out _)) return true;
+        entries = new List<(string, int)>();
+        return false;
     }
 
     private void Block(string logLine, string playerNotice)

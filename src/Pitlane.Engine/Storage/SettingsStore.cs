@@ -72,6 +72,7 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
+        DurableFile.RemoveLeftOvers(path);
         if (!File.Exists(path)) return;
         string? damage;
         try

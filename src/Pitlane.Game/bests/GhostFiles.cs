@@ -21,6 +21,7 @@ public static class GhostFiles
         if (path == null || recording.count == 0) return;
         try
         {
+            DurableFile.RemoveLeftOvers(path);
             DurableFile.Replace(path, recording.Encode(), keepBackup: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
