@@ -133,15 +133,15 @@ public sealed partial class DesktopHost : IDisposable
     /// Compiles the game's code beside the main thread, so a first in a race does not stall a frame.
     /// Started once the first frame is up: before it, it competes with the window and the renderer
     /// for the processor and the runtime's type loader, and the start is what the player waits on.
-    /// Generic code over structs is warmed for the engine and the physics only, whose first contact or
-    /// ray of a race reaches code no frame ran before; the game's and the window's own run while a
-    /// scene builds, and warming theirs too took another ~1.5 MB for a few calls in a race.
+    /// Generic code over structs is warmed for the engine's calls only (contacts, triggers, rays:
+    /// what a race's first touch or sweep reaches and no frame ran before). The game's and the
+    /// window's run while a scene builds, and the physics library's few in a race compile in well
+    /// under a frame; warming them too took another ~3 MB.
     /// </summary>
     public static Thread StartMethodWarmUp()
     {
         var engine = typeof(GameHost).Assembly;
-        var physics = typeof(Jitter2.World).Assembly;
-        return MethodWarmUp.Start([engine, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly, physics], genericCallsOf: [engine, physics]);
+        return MethodWarmUp.Start([engine, typeof(GameBootstrap).Assembly, typeof(DesktopHost).Assembly, typeof(Jitter2.World).Assembly], genericCallsOf: [engine]);
     }
 
     /// <summary>Opens the window; false (with a message) when there is no display or GL context.</summary>
