@@ -201,7 +201,8 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         int opaque = _opaque.Count;
         if (_sortKeys.Length < opaque) { _sortKeys = new float[opaque * 2]; _sortOrder = new int[opaque * 2]; }
         for (int i = 0; i < opaque; i++) { _sortKeys[i] = _opaque[i].distance; _sortOrder[i] = i; }
-        Array.Sort(_sortKeys, _sortOrder, 0, opaque);
+        // Nothing to order on the splash: its first frame is spared compiling the sort.
+        if (opaque > 1) Array.Sort(_sortKeys, _sortOrder, 0, opaque);
         // Opaque surfaces hide what is behind them: blending them would only make the driver read
         // every pixel back. Cut-out textures keep it for their soft edges.
         Rlgl.DrawRenderBatchActive();

@@ -8,7 +8,10 @@ public class StartingScript : Behaviour
 {
     public float holdingTime = 10f;
 
-    protected override void Start() => Invoke("Call", holdingTime);
+    // The call is looked up while the splash builds, beside the window's opening, not on its first frame.
+    protected override void Awake() => PrepareInvoke(nameof(Call));
+
+    protected override void Start() => Invoke(nameof(Call), holdingTime);
 
     // A player who presses something has seen enough of the splash.
     protected override void Update()
