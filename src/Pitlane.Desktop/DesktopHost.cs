@@ -161,9 +161,12 @@ public sealed partial class DesktopHost : IDisposable
         {
             done.GetAwaiter().GetResult();
             StartAudio();
-            if (!early) return;
-            BuildFirstScene();
-            _firstSceneBuilt = true;
+            if (early)
+            {
+                BuildFirstScene();
+                _firstSceneBuilt = true;
+            }
+            FirstFrameWarmUp.Run();
         });
         // Until the worker is waited for below, this thread only reads the player's settings and talks
         // to the window library.

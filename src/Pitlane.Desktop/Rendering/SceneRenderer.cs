@@ -82,6 +82,9 @@ public sealed unsafe class SceneRenderer : IFrameRenderer, IDisposable
         _events = events;
     }
 
+    /// <summary>Compiles the draw lists' members (generic code over this struct is never compiled ahead of time).</summary>
+    internal static void WarmUpCollections() => FirstFrameWarmUp.Exercise(new List<DrawItem>());
+
     public GpuMeshCache meshes => _meshes;
     public GpuTextureCache textures => _textures;
 

@@ -30,6 +30,15 @@ public sealed class StaticBatches
         public static Look Of(Material m) => new(m.color, m.mainTexture, m.mainTextureScale, m.emission, m.unlit, m.transparent, m.smoothness);
     }
 
+    /// <summary>Compiles the grouping's dictionary members (generic code over these structs is never compiled ahead of time).</summary>
+    internal static void WarmUpCollections()
+    {
+        var groups = new Dictionary<(Transform, Look), List<MeshRenderer>>();
+        groups[(null, default)] = null;
+        groups.TryGetValue((null, default), out _);
+        foreach (var ((anchor, _), members) in groups) GC.KeepAlive(anchor ?? (object)members);
+    }
+
     public sealed class Batch
     {
         /// <summary>A copy of the members' look as merged, so a member's material changing later cannot change the batch.</summary>

@@ -25,6 +25,9 @@ public sealed unsafe class UITextDrawer
         _font = fonts.font;
     }
 
+    /// <summary>Compiles the line list's members (generic code over this struct is never compiled ahead of time).</summary>
+    internal static void WarmUpCollections() => Rendering.FirstFrameWarmUp.Exercise(new List<Line>());
+
     public Font font => _font;
 
     // The fallback is drawn larger, so its capitals stand as tall as the pixel font's (0.58 against 0.7 of the size).
