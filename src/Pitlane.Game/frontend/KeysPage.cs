@@ -17,6 +17,7 @@ public sealed class KeysPage : Behaviour
     public const string Hint = "Choose a key to change it. Escape cancels.";
     public const string DamagedHint = "The settings file could not be read: the default keys are in use.";
     public const string RestoredHint = "The settings file was damaged: the keys of its previous copy are in use.";
+    public const string KeyLineHint = "A kept key could not be used: its action has its default keys.";
 
     /// <summary>The slot buttons' captions, actions and slots, in the same order.</summary>
     public Text[] slotLabels;
@@ -82,7 +83,9 @@ public sealed class KeysPage : Behaviour
         _shownCapture = b.capturing;
         _shownSlot = b.captureSlot;
 
-        string text = b.message ?? (PlayerSettings.problem == null ? Hint : PlayerSettings.fromBackup ? RestoredHint : DamagedHint);
+        // Only what concerns the keys: a bad volume is told on the menu, not here.
+        string text = b.message ?? (PlayerSettings.fileDamaged ? (PlayerSettings.fromBackup ? RestoredHint : DamagedHint)
+            : PlayerSettings.keysProblem ? KeyLineHint : Hint);
         if (message != null && !ReferenceEquals(text, _shownMessage))
         {
             message.text = text;

@@ -54,8 +54,22 @@ public sealed class StoreNotice : Behaviour
         _shownFrom = store;
         _shown = store.notices;
         _hideAt = Time.unscaledTime + ShowSeconds;
-        if (label != null) label.text = store.notice;
+        if (label != null)
+        {
+            label.text = store.notice;
+            // A damaged save, a value put right and the settings can come together: four lines still fit the bar.
+            label.fontSize = LineCount(store.notice) > 3 ? SmallFontSize : FontSize;
+        }
         if (panel != null) panel.SetActive(true);
+    }
+
+    private const float FontSize = 20f, SmallFontSize = 16f;
+
+    private static int LineCount(string text)
+    {
+        int lines = 1;
+        foreach (char c in text) if (c == '\n') lines++;
+        return lines;
     }
 
     /// <summary>A notice bar under the top of the screen (the coins stay in sight), over the scene's own panels but under adverts.</summary>
@@ -67,7 +81,7 @@ public sealed class StoreNotice : Behaviour
         var box = WidgetFactory.Box(canvas.transform, "Notice", new Rect(140, 76, 1000, 96), new Color(0.45f, 0.08f, 0.06f, 0.94f));
         box.floatsOver = true;
         notice.panel = box.gameObject;
-        notice.label = WidgetFactory.Label(box.transform, "Notice Text", new Rect(16, 6, 968, 84), "", 20f);
+        notice.label = WidgetFactory.Label(box.transform, "Notice Text", new Rect(16, 6, 968, 84), "", FontSize);
         notice.panel.SetActive(false);
         return notice;
     }

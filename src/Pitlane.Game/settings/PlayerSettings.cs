@@ -44,6 +44,12 @@ public static class PlayerSettings
     /// <summary>The file was damaged and its previous copy is in use.</summary>
     public static bool fromBackup => _store.fromBackup;
 
+    /// <summary>The file itself could not be used when it was opened (not just single values in it).</summary>
+    public static bool fileDamaged => _store.problem != null;
+
+    /// <summary>A kept line of keys could not be used: its action has its default keys.</summary>
+    public static bool keysProblem { get; private set; }
+
     /// <summary>What the player is told on the menu about the settings file, or null when all was well.</summary>
     public static string notice { get; private set; }
 
@@ -68,7 +74,9 @@ public static class PlayerSettings
         effectsVolume = ReadInt("sound.effects", 100, 0, 100, problems);
         ghost = ReadInt("race.ghost", 1, 0, 1, problems) == 1;
         minimapTurns = ReadInt("race.minimap-turns", 0, 0, 1, problems) == 1;
-        problems.AddRange(GameControls.bindings.Read(_store));
+        var keyProblems = GameControls.bindings.Read(_store);
+        keysProblem = keyProblems.Count > 0;
+        problems.AddRange(keyProblems);
         for (int i = _store.problem != null ? 1 : 0; i < problems.Count; i++) Log.Error($"Settings: {problems[i]}");
         problem = problems.Count > 0 ? string.Join("; ", problems) : null;
         notice = NoticeFor(problems);

@@ -127,4 +127,20 @@ public class PlayerSettingsTests : IDisposable
         Assert.Equal(message, PlayerSettings.problem);
         Assert.Contains(_log.Errors, e => e.Contains(message));
     }
+
+    // The keys page speaks of the keys: a bad volume leaves its usual hint, a bad line of keys is named.
+    [Theory]
+    [InlineData("sound.master=300", Pitlane.Game.Frontend.KeysPage.Hint)]
+    [InlineData("keys.handbrake=Nope,None,JoystickButton2", Pitlane.Game.Frontend.KeysPage.KeyLineHint)]
+    public void TheKeysPageSaysOnlyWhatConcernsTheKeys(string line, string hint)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SettingsStore.FileName), $"# pitlane settings v1\n{line}\n# end\n");
+        using var host = GameBootstrap.CreateHost(_dir);
+        host.LoadScene(Pitlane.Game.Frontend.GameScenes.Menu);
+        var page = new Pitlane.Engine.Core.GameObject("Keys").AddComponent<Pitlane.Game.Frontend.KeysPage>();
+        page.message = new Pitlane.Engine.Core.GameObject("Message").AddComponent<Pitlane.Engine.UI.Text>();
+        host.Frame(1f / 60f);
+        Assert.Equal(hint, page.message.text);
+    }
 }
