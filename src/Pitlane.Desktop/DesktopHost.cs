@@ -166,7 +166,7 @@ public sealed partial class DesktopHost : IDisposable
                 BuildFirstScene();
                 _firstSceneBuilt = true;
             }
-            FirstFrameWarmUp.Run();
+            FirstFrameWarmUp.Run(early ? SceneManager.ActiveScene : null);
         });
         // Until the worker is waited for below, this thread only reads the player's settings and talks
         // to the window library.

@@ -3,6 +3,7 @@ namespace Pitlane.Desktop.Rendering;
 using System.Numerics;
 using Pitlane.Desktop.UI;
 using Pitlane.Engine.Rendering;
+using Pitlane.Engine.Core;
 using Pitlane.Engine.UI;
 
 /// <summary>
@@ -10,11 +11,20 @@ using Pitlane.Engine.UI;
 /// dictionary members over the engine's and the renderer's structs and the vector maths that the
 /// ahead-of-time images leave to the JIT. Otherwise they compile on the main thread inside the
 /// first frame, which the player waits on. Direct calls on throwaway collections: no reflection.
+/// And the processor's part of uploading the first scene's pictures.
 /// </summary>
 public static class FirstFrameWarmUp
 {
-    public static void Run()
+    public static void Run(Scene scene)
     {
+        // The first scene's pictures: the processor's part of their uploads.
+        if (scene != null)
+        {
+            var roots = scene.rootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                foreach (var image in roots[i].GetComponentsInChildren<Image>(true))
+                    if (image.texture != null) GpuTextureCache.PrepareUpload(image.texture);
+        }
         Exercise(new List<UIDrawList.Entry>());
         SceneRenderer.WarmUpCollections();
         StaticBatches.WarmUpCollections();

@@ -19,6 +19,71 @@ public sealed unsafe class GpuTextureCache : IDisposable
 
     private readonly List<Entry> _entries = new();
 
+    /// <summary>The processor's share of a first upload, made ahead on a worker (<see cref="PrepareUpload"/>).</summary>
+    private sealed class Ahead
+    {
+        public int version;
+        public bool cutout;
+        /// <summary>The picture with its smaller copies, for a mipmapped texture; no data otherwise.</summary>
+        public Image withMips;
+    }
+
+    private static readonly Dictionary<EngineTexture, Ahead> MadeAhead = new();
+
+    /// <summary>
+    /// Makes what the first upload of <paramref name="tex"/> needs from the processor (the see-through
+    /// test, the smaller copies) now, on any thread, so the frame that uploads it only hands the pixels
+    /// over. For the first scene, while the window opens; used only if the texture is unchanged by then.
+    /// </summary>
+    public static void PrepareUpload(EngineTexture tex)
+    {
+        if (tex == null || tex.gpuHandle != null) return;
+        var pixels = tex.PixelSpan;
+        var ahead = new Ahead { version = tex.version, cutout = HasSeeThrough(pixels) };
+        if (Mipmapped(tex))
+            fixed (Pitlane.Engine.Rendering.Color32* p = pixels)
+                ahead.withMips = WithMips(new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        lock (MadeAhead)
+        {
+            if (MadeAhead.Remove(tex, out var old)) Free(old);
+            MadeAhead[tex] = ahead;
+        }
+    }
+
+    /// <summary>What was made ahead for this version of <paramref name="tex"/>, taken out of the store; null when nothing was.</summary>
+    private static Ahead TakeAhead(EngineTexture tex)
+    {
+        Ahead ahead;
+        lock (MadeAhead)
+            if (MadeAhead.Count == 0 || !MadeAhead.Remove(tex, out ahead)) return null;
+        if (ahead.version == tex.version) return ahead;
+        Free(ahead);
+        return null;
+    }
+
+    private static void Free(Ahead ahead)
+    {
+        if (ahead.withMips.Data != null) Raylib.UnloadImage(ahead.withMips);
+        ahead.withMips = default;
+    }
+
+    private static bool HasSeeThrough(ReadOnlySpan<Pitlane.Engine.Rendering.Color32> pixels)
+    {
+        for (int i = 0; i < pixels.Length; i++)
+            if (pixels[i].a < 8) return true;
+        return false;
+    }
+
+    private static bool Mipmapped(EngineTexture tex) => tex.smooth && IsPowerOfTwo(tex.width) && IsPowerOfTwo(tex.height);
+
+    // The smaller copies are made here: software GL takes far longer to make them itself.
+    private static Image WithMips(Image image)
+    {
+        var withMips = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref withMips);
+        return withMips;
+    }
+
     public int uploadedCount => _entries.Count;
     public int uploadsTotal { get; private set; }
 
@@ -34,25 +99,26 @@ public sealed unsafe class GpuTextureCache : IDisposable
         if (e.version != tex.version)
         {
             var pixels = tex.PixelSpan;
-            e.cutout = false;
-            for (int i = 0; i < pixels.Length; i++)
-                if (pixels[i].a < 8) { e.cutout = true; break; }
+            var ahead = e.texture.Id == 0 ? TakeAhead(tex) : null;
+            e.cutout = ahead?.cutout ?? HasSeeThrough(pixels);
             fixed (Pitlane.Engine.Rendering.Color32* p = pixels)
             {
                 if (e.texture.Id == 0)
                 {
                     // Rows go up bottom row first, so texture coordinate v = 0 is the bottom of the picture.
                     var image = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    e.mipmaps = tex.smooth && IsPowerOfTwo(tex.width) && IsPowerOfTwo(tex.height);
+                    e.mipmaps = Mipmapped(tex);
                     if (e.mipmaps)
                     {
-                        // The smaller copies are made here: software GL takes far longer to make them itself.
-                        var withMips = Raylib.ImageCopy(image);
-                        Raylib.ImageMipmaps(ref withMips);
+                        var withMips = ahead != null && ahead.withMips.Data != null ? ahead.withMips : WithMips(image);
                         e.texture = Raylib.LoadTextureFromImage(withMips);
                         Raylib.UnloadImage(withMips);
                     }
-                    else e.texture = Raylib.LoadTextureFromImage(image);
+                    else
+                    {
+                        e.texture = Raylib.LoadTextureFromImage(image);
+                        if (ahead != null) Free(ahead);
+                    }
                     Raylib.SetTextureWrap(e.texture, tex.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
                 }
                 else
@@ -90,5 +156,14 @@ public sealed unsafe class GpuTextureCache : IDisposable
         }
     }
 
-    public void Dispose() => Sweep(int.MaxValue);
+    public void Dispose()
+    {
+        Sweep(int.MaxValue);
+        // Made ahead for a scene that was never drawn.
+        lock (MadeAhead)
+        {
+            foreach (var ahead in MadeAhead.Values) Free(ahead);
+            MadeAhead.Clear();
+        }
+    }
 }
