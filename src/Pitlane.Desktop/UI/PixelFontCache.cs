@@ -1,7 +1,7 @@
 namespace Pitlane.Desktop.UI;
 
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
+using Pitlane.Game.Content;
 using Raylib_cs;
 
 /// <summary>
@@ -53,7 +53,7 @@ internal static unsafe class PixelFontCache
                 RandomAccess.GetLength(file) != HeaderBytes + length) return null;
             data = (byte*)Raylib.MemAlloc((uint)length);
             var texels = new Span<byte>(data, (int)length);
-            if (RandomAccess.Read(file, texels, HeaderBytes) != length || Checksum(texels) != checksum)
+            if (RandomAccess.Read(file, texels, HeaderBytes) != length || ContentCache.Checksum(texels) != checksum)
             {
                 Raylib.MemFree(data);
                 return null;
@@ -86,7 +86,7 @@ internal static unsafe class PixelFontCache
             BinaryPrimitives.WriteInt32LittleEndian(header[40..], chain.Mipmaps);
             BinaryPrimitives.WriteInt32LittleEndian(header[44..], (int)chain.Format);
             BinaryPrimitives.WriteInt64LittleEndian(header[48..], length);
-            BinaryPrimitives.WriteUInt64LittleEndian(header[56..], Checksum(texels));
+            BinaryPrimitives.WriteUInt64LittleEndian(header[56..], ContentCache.Checksum(texels));
             using (var file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write))
             {
                 RandomAccess.Write(file, header, 0);
@@ -111,15 +111,5 @@ internal static unsafe class PixelFontCache
             try { old.Delete(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // next time
         }
-    }
-
-    /// <summary>FNV-1a over the bytes, eight at a time.</summary>
-    public static ulong Checksum(ReadOnlySpan<byte> bytes)
-    {
-        ulong h = 14695981039346656037UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;
-        for (int i = words.Length * 8; i < bytes.Length; i++) h = (h ^ bytes[i]) * 1099511628211UL;
-        return h;
     }
 }

@@ -112,7 +112,7 @@ public sealed unsafe class UIFont : IDisposable
     private static PixelParts BuildPixels(Raylib_cs.Image atlas)
     {
         Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        ulong source = PixelFontCache.Checksum(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4));
+        ulong source = Pitlane.Game.Content.ContentCache.Checksum(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4));
         var keptWork = Interlocked.Exchange(ref _keptWork, null);
         var kept = keptWork != null ? keptWork.Result : PixelFontCache.TryRead(KeptPath);
         int w0 = atlas.Width * Factor, h0 = atlas.Height * Factor, levels = MipLevels(w0, h0);

@@ -206,10 +206,11 @@ public static class ContentCache
         }
     }
 
-    /// <summary>FNV-1a over the elements' bytes, eight at a time.</summary>
-    private static ulong Checksum<T>(T[] items) where T : unmanaged
+    private static ulong Checksum<T>(T[] items) where T : unmanaged => Checksum(MemoryMarshal.AsBytes(items.AsSpan()));
+
+    /// <summary>FNV-1a over the bytes, eight at a time: the check kept beside every file of the cache.</summary>
+    public static ulong Checksum(ReadOnlySpan<byte> bytes)
     {
-        var bytes = MemoryMarshal.AsBytes(items.AsSpan());
         ulong h = 14695981039346656037UL;
         var words = MemoryMarshal.Cast<byte, ulong>(bytes);
         foreach (ulong w in words) h = (h ^ w) * 1099511628211UL;

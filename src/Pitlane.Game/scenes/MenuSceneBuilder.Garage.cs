@@ -36,13 +36,7 @@ public sealed partial class MenuSceneBuilder
         var buy = WidgetFactory.Button(card, "Buy Car Button", new Rect(300, 66, 280, 62), "BUY", confirm.Ask, Accent, Ink, 30);
         buy.startsSelected = true;
         _garage.UnlockedButton = buy.gameObject;
-        // Shaded below the title bar like the race detail: nothing behind the question shows
-        // undimmed or takes a click until it is answered.
-        var belowTitle = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TitleBarHeight);
-        var question = WidgetFactory.Group(p, "Buy Car Question", belowTitle with { y = TitleBarHeight }, active: false);
-        question.GetComponent<Image>().Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
-        WidgetFactory.Box(question.transform, "Buy Car Question Shade", belowTitle, new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true)
-            .Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        var question = ShadedBelowTitle(p, "Buy Car Question", "Buy Car Question Shade");
         var ask = WidgetFactory.Box(question.transform, "Buy Car Question Card", new Rect(390, 250 - TitleBarHeight, 500, 200), Card, catchesClicks: true);
         confirm.box = question;
         confirm.question = WidgetFactory.Label(ask.transform, "Question", new Rect(10, 10, 480, 88), "", 28);

@@ -57,13 +57,8 @@ public sealed partial class MenuSceneBuilder
         WidgetFactory.Button(p, "Keys Defaults Button", new Rect(1000, 606, 240, 52), "RESTORE DEFAULTS", page.RestoreDefaults, ButtonFace, fontSize: 20);
         WidgetFactory.Label(p, "Keys Where", new Rect(40, 664, 1200, 40), "Kept in settings.txt beside your progress. F11 or Alt+Enter: fullscreen.", 16, TextAnchor.MiddleLeft, Muted);
 
-        // Shaded below the title bar like the garage's question: nothing behind the swap question
-        // shows undimmed or takes a click until it is answered. Built last, so it lies over the page.
-        var belowTitle = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TitleBarHeight);
-        var swap = WidgetFactory.Group(p, "Keys Swap", belowTitle with { y = TitleBarHeight }, active: false);
-        swap.GetComponent<Image>().Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
-        WidgetFactory.Box(swap.transform, "Keys Swap Shade", belowTitle, new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true)
-            .Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        // Built last, so it lies over the page.
+        var swap = ShadedBelowTitle(p, "Keys Swap", "Keys Swap Shade");
         var ask = WidgetFactory.Box(swap.transform, "Keys Swap Card", new Rect(340, 250 - TitleBarHeight, 600, 200), Card, catchesClicks: true);
         page.swapQuestion = WidgetFactory.Label(ask.transform, "Keys Swap Question", new Rect(10, 10, 580, 88), "", 26);
         WidgetFactory.Button(ask.transform, "Keys Swap Button", new Rect(90, 120, 200, 62), "SWAP", page.ConfirmSwap, Accent, Ink, 26).startsSelected = true;

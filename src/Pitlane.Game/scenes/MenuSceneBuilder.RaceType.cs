@@ -34,13 +34,7 @@ public sealed partial class MenuSceneBuilder
         _unlock.textface4star = tallies[3];
 
         // The description sits over the cards; only the race type panel opens or closes it.
-        var belowTitle = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TitleBarHeight);
-        // The shade fills the window below the title bar whatever its shape, so nothing behind the
-        // question shows undimmed or takes a click.
-        var detail = WidgetFactory.Group(p, "Race Detail Panel", belowTitle with { y = TitleBarHeight }, active: false);
-        detail.GetComponent<Image>().Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
-        WidgetFactory.Box(detail.transform, "Race Detail Shade", belowTitle, new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true)
-            .Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        var detail = ShadedBelowTitle(p, "Race Detail Panel", "Race Detail Shade");
         var box = WidgetFactory.Box(detail.transform, "Race Detail Card", new Rect(340, 190, 600, 260), CardLight).transform;
         _menu.RaceDetailInfotext = WidgetFactory.Label(box, "Race Detail Text", new Rect(20, 40, 560, 100), "", 32);
         WidgetFactory.Button(box, "Race Detail Close Button", new Rect(200, 170, 200, 60), "OK", () => _menu.RaceDetailPanel.SetActive(false), Accent, Ink, 28).startsSelected = true;

@@ -57,6 +57,21 @@ public sealed partial class MenuSceneBuilder
 
     public static void Build(Scene scene) => new MenuSceneBuilder().BuildScene();
 
+    /// <summary>
+    /// A hidden group over the page below the title bar, shaded whatever the window's shape, so
+    /// nothing behind a question shows undimmed or takes a click until it is answered. Its children
+    /// are placed from the bottom of the title bar.
+    /// </summary>
+    private static GameObject ShadedBelowTitle(Transform parent, string name, string shadeName)
+    {
+        var belowTitle = new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight - TitleBarHeight);
+        var group = WidgetFactory.Group(parent, name, belowTitle with { y = TitleBarHeight }, active: false);
+        group.GetComponent<Image>().Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        WidgetFactory.Box(group.transform, shadeName, belowTitle, new Color(0f, 0f, 0f, 0.55f), ImageShape.Rectangle, catchesClicks: true)
+            .Anchor(UIAnchor.Stretch, UIAnchor.Stretch);
+        return group;
+    }
+
     private void BuildScene()
     {
         // Adverts first, so their service is started before the home panel takes its cadence step.
